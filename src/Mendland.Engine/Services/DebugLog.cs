@@ -1,0 +1,65 @@
+namespace Mendland.Engine.Services;
+
+/// <summary>
+/// The game's own debug log. It carries the game's lines only; the host's diagnostics go to
+/// <see cref="DiagnosticsLog"/>.
+/// </summary>
+/// <remarks>
+/// Each line is written to standard output, kept in <see cref="Lines"/> and, when a file is
+/// given, appended to it (<c>debug.log</c> in the data folder). Writing the file never throws: a
+/// failure is reported once in the diagnostics log and the lines go on to the other outputs.
+/// </remarks>
+public sealed class DebugLog
+{
+    /// <summary>The file name of the log inside the data folder.</summary>
+    public const string FileName = "debug.log";
+
+    private readonly TextWriter? _console;
+    private readonly string? _filePath;
+    private readonly DiagnosticsLog? _diagnostics;
+    private readonly KeptLines _lines = new();
+    private bool _fileFailed;
+
+    /// <summary>Creates a debug log.</summary>
+    /// <param name="console">Where each line is written (standard output in the game), or null.</param>
+    /// <param name="filePath">A file to append each line to, or null for none.</param>
+    /// <param name="diagnostics">Where a failing file is reported, or null.</param>
+    public DebugLog(TextWriter? console, string? filePath = null, DiagnosticsLog? diagnostics = null)
+    {
+        _console = console;
+        _filePath = filePath;
+        _diagnostics = diagnostics;
+    }
+
+    /// <summary>A log that only keeps its lines in memory (for tests).</summary>
+    public static DebugLog InMemory() => new(null);
+
+    /// <summary>A log on standard output, and in <c>debug.log</c> in the folder when <paramref name="writeFile"/> is set.</summary>
+    public static DebugLog ForDataFolder(string folder, bool writeFile, DiagnosticsLog? diagnostics = null) =>
+        new(Console.Out, writeFile ? Path.Combine(folder, FileName) : null, diagnostics);
+
+    /// <summary>Every line written so far, oldest first (the most recent several thousand).</summary>
+    public IReadOnlyList<string> Lines => _lines;
+
+    /// <summary>Writes one line.</summary>
+    public void Log(string line)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        _lines.Add(line);
+        _console?.WriteLine(line);
+        if (_filePath is null || _fileFailed)
+        {
+            return;
+        }
+
+        try
+        {
+            File.AppendAllText(_filePath, line + Environment.NewLine);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _fileFailed = true;
+            _diagnostics?.Report($"The debug log file '{_filePath}' cannot be written: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,96 @@
+using System.Globalization;
+
+namespace Mendland.Engine.Services;
+
+/// <summary>
+/// The host's own diagnostics: a corrupt file kept aside, a failing task, a missing device.
+/// Kept apart from the game's debug log, which carries only the game's own lines.
+/// </summary>
+/// <remarks>
+/// Each report goes to standard error (prefixed "mendland: ") and is appended, with a UTC time
+/// stamp, to <c>diagnostics.log</c> in the data folder; it is also kept in <see cref="Lines"/>.
+/// Writing the file never throws: when it fails the log says so once on standard error and goes on.
+/// Not thread-safe; the host reports from its main thread.
+/// </remarks>
+public sealed class DiagnosticsLog
+{
+    /// <summary>The file name of the log inside the data folder.</summary>
+    public const string FileName = "diagnostics.log";
+
+    private readonly string? _filePath;
+    private readonly TextWriter? _console;
+    private readonly TimeProvider _time;
+    private readonly KeptLines _lines = new();
+    private readonly HashSet<string> _reportedKeys = new(StringComparer.Ordinal);
+    private bool _fileFailed;
+
+    /// <summary>Creates a log writing to the given file and console, either of which may be null.</summary>
+    /// <param name="filePath">The file to append to, or null for none.</param>
+    /// <param name="console">Where each report is echoed (standard error in the game), or null.</param>
+    /// <param name="time">The clock for the file's time stamps; the system clock when null.</param>
+    public DiagnosticsLog(string? filePath, TextWriter? console, TimeProvider? time = null)
+    {
+        _filePath = filePath;
+        _console = console;
+        _time = time ?? TimeProvider.System;
+    }
+
+    /// <summary>A log that only keeps its lines in memory (for tests).</summary>
+    public static DiagnosticsLog InMemory() => new(null, null);
+
+    /// <summary>A log on standard error and in <c>diagnostics.log</c> in the given data folder.</summary>
+    public static DiagnosticsLog ForDataFolder(string folder, TimeProvider? time = null) =>
+        new(Path.Combine(folder, FileName), Console.Error, time);
+
+    /// <summary>Every report made so far, oldest first (the most recent several thousand).</summary>
+    public IReadOnlyList<string> Lines => _lines;
+
+    /// <summary>Reports one diagnostic message.</summary>
+    public void Report(string message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        _lines.Add(message);
+        _console?.WriteLine("mendland: " + message);
+        AppendToFile(message);
+    }
+
+    /// <summary>
+    /// Reports a message the first time it is asked to for the given key, and does nothing for
+    /// that key afterwards (a task that keeps failing is reported once).
+    /// </summary>
+    /// <returns>True when the message was reported now.</returns>
+    public bool ReportOnce(string key, string message)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!_reportedKeys.Add(key))
+        {
+            return false;
+        }
+
+        Report(message);
+        return true;
+    }
+
+    /// <summary>Whether a report was already made for the key.</summary>
+    public bool HasReported(string key) => _reportedKeys.Contains(key);
+
+    private void AppendToFile(string message)
+    {
+        if (_filePath is null || _fileFailed)
+        {
+            return;
+        }
+
+        string stamp = _time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+        try
+        {
+            File.AppendAllText(_filePath, stamp + " " + message + Environment.NewLine);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The reports still reach standard error and memory; say once that the file is lost.
+            _fileFailed = true;
+            _console?.WriteLine($"mendland: the diagnostics file '{_filePath}' cannot be written: {e.Message}");
+        }
+    }
+}

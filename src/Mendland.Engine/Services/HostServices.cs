@@ -1,0 +1,119 @@
+namespace Mendland.Engine.Services;
+
+/// <summary>
+/// Every host service in one place: logs, stored settings, the analytics services over the
+/// events file, haptics and random numbers. Made once per run (or per test) and handed to the
+/// engine; nothing in it is static, so tests never share its state.
+/// </summary>
+/// <remarks>
+/// Nothing is held open: each file is opened, written and closed at each write, so there is
+/// nothing to dispose. The host calls <see cref="Tick"/> once per frame.
+/// </remarks>
+public sealed class HostServices
+{
+    /// <summary>
+    /// Puts together services from parts made by the caller; <paramref name="dataFolder"/> is the
+    /// folder the parts write to, or null when they keep everything in memory.
+    /// </summary>
+    public HostServices(
+        string? dataFolder,
+        DiagnosticsLog diagnostics,
+        DebugLog debug,
+        ISettingsStore settings,
+        EventLog events,
+        AttributionSettings attributionSettings,
+        RandomSource random)
+    {
+        ArgumentNullException.ThrowIfNull(diagnostics);
+        ArgumentNullException.ThrowIfNull(debug);
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(events);
+        ArgumentNullException.ThrowIfNull(attributionSettings);
+        ArgumentNullException.ThrowIfNull(random);
+        DataFolder = dataFolder;
+        Diagnostics = diagnostics;
+        Debug = debug;
+        Settings = settings;
+        Events = events;
+        AttributionSettings = attributionSettings;
+        Random = random;
+        Social = new SocialSdk(events, diagnostics);
+        GameAnalytics = new GameAnalyticsSdk(events);
+        Attribution = new AttributionSdk(events);
+        Haptics = new Haptics();
+    }
+
+    /// <summary>The data folder, or null for services kept in memory.</summary>
+    public string? DataFolder { get; }
+
+    /// <summary>The host's diagnostics (standard error and <c>diagnostics.log</c>).</summary>
+    public DiagnosticsLog Diagnostics { get; }
+
+    /// <summary>The game's own debug lines.</summary>
+    public DebugLog Debug { get; }
+
+    /// <summary>The stored settings.</summary>
+    public ISettingsStore Settings { get; }
+
+    /// <summary>The events file shared by the three analytics services.</summary>
+    public EventLog Events { get; }
+
+    /// <summary>The social SDK.</summary>
+    public SocialSdk Social { get; }
+
+    /// <summary>The game-analytics SDK.</summary>
+    public GameAnalyticsSdk GameAnalytics { get; }
+
+    /// <summary>The install-attribution SDK.</summary>
+    public AttributionSdk Attribution { get; }
+
+    /// <summary>The attribution API key of this build.</summary>
+    public AttributionSettings AttributionSettings { get; }
+
+    /// <summary>The light taps.</summary>
+    public Haptics Haptics { get; }
+
+    /// <summary>The game's random numbers.</summary>
+    public RandomSource Random { get; }
+
+    /// <summary>
+    /// Services that keep everything in memory, for tests: an empty settings store, no console
+    /// output, the default attribution key (the real environment is not read).
+    /// </summary>
+    public static HostServices InMemory(int seed = 1, TimeProvider? time = null)
+    {
+        var diagnostics = DiagnosticsLog.InMemory();
+        return new HostServices(
+            null,
+            diagnostics,
+            DebugLog.InMemory(),
+            new MemorySettingsStore(),
+            EventLog.InMemory(time),
+            new AttributionSettings(AttributionSettings.DefaultApiKey),
+            new RandomSource(seed));
+    }
+
+    /// <summary>
+    /// The game's services over a data folder (created when missing): <c>settings.json</c>,
+    /// <c>events.ndjson</c> and <c>diagnostics.log</c> in it, diagnostics on standard error, debug
+    /// lines on standard output (and in <c>debug.log</c> when asked), the attribution key from
+    /// the environment or the build.
+    /// </summary>
+    /// <exception cref="IOException">The folder cannot be created.</exception>
+    public static HostServices ForDataFolder(string folder, int seed, bool writeDebugFile = false, TimeProvider? time = null)
+    {
+        string full = Services.DataFolder.Create(folder);
+        var diagnostics = DiagnosticsLog.ForDataFolder(full, time);
+        return new HostServices(
+            full,
+            diagnostics,
+            DebugLog.ForDataFolder(full, writeDebugFile, diagnostics),
+            new FileSettingsStore(full, diagnostics, time),
+            EventLog.ForDataFolder(full, diagnostics, time),
+            AttributionSettings.FromEnvironment(diagnostics),
+            new RandomSource(seed));
+    }
+
+    /// <summary>Advances the services by one frame (the social SDK's initialisation completes here).</summary>
+    public void Tick() => Social.Tick();
+}

@@ -1,0 +1,17 @@
+namespace Mendland.Engine.Services;
+
+/// <summary>
+/// The stored settings: named signed 32-bit integers that persist between runs of the game.
+/// A key that was never written reads 0.
+/// </summary>
+public interface ISettingsStore
+{
+    /// <summary>Whether a value was ever stored under the key.</summary>
+    bool HasKey(string key);
+
+    /// <summary>The value stored under the key, or 0 when there is none.</summary>
+    int GetInt(string key);
+
+    /// <summary>Stores a value under the key.</summary>
+    void SetInt(string key, int value);
+}

@@ -1,0 +1,430 @@
+using System.Numerics;
+using Mendland.Engine.Services;
+
+namespace Mendland.Engine;
+
+/// <summary>
+/// The host engine: it owns the scene objects and components of the running scene, the clocks,
+/// the scheduler of tween tasks and delayed calls, the scene manager and the services, and runs
+/// the frame (see <see cref="Frame"/> for the order). One host runs one game; everything runs on
+/// the thread that calls <see cref="Frame"/>.
+/// </summary>
+public sealed partial class Host : IDisposable
+{
+    /// <summary>Seconds of game time simulated by one physics step.</summary>
+    public const float PhysicsStep = 0.02f;
+
+    /// <summary>The longest frame the game simulates; a longer stall is cut to this.</summary>
+    public const double MaxFrameTime = 0.1;
+
+    /// <summary>Slack in time comparisons, so that sums of frame times that are meant to reach a due time do.</summary>
+    internal const double TimeTolerance = 1e-7;
+
+    [ThreadStatic]
+    private static Host? t_current;
+
+    private readonly List<SceneObject> _objects = [];
+    private readonly List<Component> _stepComponents = [];
+    private readonly List<Component> _frameComponents = [];
+    private readonly List<Component> _pauseComponents = [];
+    private readonly List<Component> _toStart = [];
+    private readonly List<Component> _pendingCreate = [];
+    private readonly List<SceneObject> _destroyQueue = [];
+    private readonly List<(SceneObject Target, double DueAt)> _timedDestroys = [];
+    private readonly List<Component> _removedScratch = [];
+    private readonly HashSet<string> _reportedFailures = new(StringComparer.Ordinal);
+    private long _nextSerial = 1;
+    private int _buildDepth;
+    private double _gameTime;
+    private double _physicsTime;
+    private bool _inPhysicsStep;
+    private bool _disposed;
+
+    public Host(HostServices services)
+    {
+        Services = services;
+        Scheduler = new Scheduler(this);
+        Scenes = new SceneManager(this);
+        t_current = this;
+    }
+
+    /// <summary>The host of the game running on this thread (the one created or stepped last).</summary>
+    public static Host Current => t_current ?? throw new InvalidOperationException("No host is running on this thread.");
+
+    /// <summary>True when a host has been created on this thread.</summary>
+    public static bool HasCurrent => t_current is not null;
+
+    public HostServices Services { get; }
+
+    public SceneManager Scenes { get; }
+
+    internal Scheduler Scheduler { get; }
+
+    /// <summary>The physics world, once the physics layer has attached one.</summary>
+    internal IPhysicsSystem? PhysicsSystem { get; set; }
+
+    /// <summary>The pointer and key event dispatcher, once the UI layer has attached one.</summary>
+    internal IInputSystem? InputSystem { get; set; }
+
+    /// <summary>The game's seeded random source.</summary>
+    public RandomSource Random => Services.Random;
+
+    /// <summary>
+    /// Game time in seconds. Inside a physics step it reads the end of the step being simulated;
+    /// elsewhere the end of the current frame.
+    /// </summary>
+    public float GameTime => (float)GameTimeExact;
+
+    internal double GameTimeExact => _inPhysicsStep ? _physicsTime : _gameTime;
+
+    /// <summary>Duration of the current frame in seconds, after clamping; also inside physics steps.</summary>
+    public float FrameTime { get; private set; }
+
+    /// <summary>Seconds simulated by one physics step.</summary>
+    public float PhysicsStepTime => PhysicsStep;
+
+    /// <summary>Physics clock: game time at the end of the last simulated physics step.</summary>
+    public float PhysicsTime => (float)_physicsTime;
+
+    /// <summary>True while a physics step runs.</summary>
+    public bool InPhysicsStep => _inPhysicsStep;
+
+    /// <summary>Frames run so far; the first frame is number 1.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>Physics steps run so far.</summary>
+    public long PhysicsStepCount { get; private set; }
+
+    /// <summary>True while the application is paused (the window lost focus or was minimised).</summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Number of running tween tasks.</summary>
+    public int RunningTaskCount => Scheduler.RunningTaskCount;
+
+    /// <summary>Creates a new, active scene object at the origin, optionally under a parent.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(this, name) { Serial = _nextSerial++ };
+        _objects.Add(o);
+        if (parent is not null)
+        {
+            o.Transform.SetParent(parent.Transform, keepWorldPose: false);
+        }
+
+        return o;
+    }
+
+    /// <summary>
+    /// Builds a copy of <paramref name="template"/>. When this returns the copy is live: its
+    /// components exist and have had their creation call; only their start waits for the next step.
+    /// </summary>
+    public SceneObject Instantiate(ObjectTemplate template, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        SceneObject root;
+        using (BeginBuild())
+        {
+            root = template.Build(this);
+            if (parent is not null)
+            {
+                root.Transform.SetParent(parent, keepWorldPose: false);
+            }
+
+            if (position is { } p)
+            {
+                root.Transform.Position = p;
+            }
+
+            if (rotation is { } r)
+            {
+                root.Transform.Rotation = r;
+            }
+        }
+
+        return root;
+    }
+
+    /// <summary>Every live object of the scene, in creation order (a copy).</summary>
+    public List<SceneObject> AllObjects()
+    {
+        var list = new List<SceneObject>(_objects.Count);
+        foreach (var o in _objects)
+        {
+            if (!o.IsDestroyed)
+            {
+                list.Add(o);
+            }
+        }
+
+        return list;
+    }
+
+    /// <summary>Every live object with the tag, active or not, in creation order.</summary>
+    public List<SceneObject> FindObjectsWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var o in _objects)
+        {
+            if (!o.IsDestroyed && o.Tag == tag)
+            {
+                list.Add(o);
+            }
+        }
+
+        return list;
+    }
+
+    /// <summary>The first live object with this name, or null.</summary>
+    public SceneObject? FindObject(string name)
+    {
+        foreach (var o in _objects)
+        {
+            if (!o.IsDestroyed && o.Name == name)
+            {
+                return o;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every component of type <typeparamref name="T"/> on live objects, active or not, in creation order.</summary>
+    public List<T> FindComponents<T>()
+        where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in _objects)
+        {
+            if (o.IsDestroyed)
+            {
+                continue;
+            }
+
+            foreach (var c in o.ComponentList)
+            {
+                if (c is T t && !c.IsRemoved)
+                {
+                    list.Add(t);
+                }
+            }
+        }
+
+        return list;
+    }
+
+    /// <summary>The first component of type <typeparamref name="T"/> on a live object, or null.</summary>
+    public T? FindComponent<T>()
+        where T : class
+    {
+        foreach (var o in _objects)
+        {
+            if (o.IsDestroyed)
+            {
+                continue;
+            }
+
+            foreach (var c in o.ComponentList)
+            {
+                if (c is T t && !c.IsRemoved)
+                {
+                    return t;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Pauses (true) or resumes (false) the application; components hear of it through their pause call.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused)
+        {
+            return;
+        }
+
+        IsPaused = paused;
+        t_current = this;
+        var count = _pauseComponents.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _pauseComponents[i];
+            if (c.IsRemoved || !c.Created || !c.IsLive)
+            {
+                continue;
+            }
+
+            try
+            {
+                c.OnPauseChanged(paused);
+            }
+            catch (Exception e)
+            {
+                ReportFailure("pause call", c, e);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Opens a build: components added until the build is disposed get their creation call when it
+    /// closes, after the builder has set their designer values.
+    /// </summary>
+    internal BuildScope BeginBuild()
+    {
+        _buildDepth++;
+        return new BuildScope(this, _pendingCreate.Count);
+    }
+
+    internal void Register(Component c)
+    {
+        c.Serial = _nextSerial++;
+        var calls = c.LifeCallSet;
+        if ((calls & LifeCalls.PhysicsStep) != 0)
+        {
+            _stepComponents.Add(c);
+        }
+
+        if ((calls & LifeCalls.Frame) != 0)
+        {
+            _frameComponents.Add(c);
+        }
+
+        if ((calls & LifeCalls.Pause) != 0)
+        {
+            _pauseComponents.Add(c);
+        }
+
+        if (_buildDepth > 0)
+        {
+            _pendingCreate.Add(c);
+        }
+        else if (c.SceneObject.ActiveInHierarchy)
+        {
+            Create(c);
+        }
+    }
+
+    internal void ObjectActivated(SceneObject o)
+    {
+        if (_buildDepth > 0)
+        {
+            return;
+        }
+
+        foreach (var c in o.ComponentList.ToArray())
+        {
+            if (!c.Created && !c.IsRemoved)
+            {
+                Create(c);
+            }
+        }
+    }
+
+    internal void QueueDestroy(SceneObject o) => _destroyQueue.Add(o);
+
+    internal void QueueTimedDestroy(SceneObject o, float seconds) => _timedDestroys.Add((o, GameTimeExact + seconds));
+
+    /// <summary>Reports a failing call or task once in the diagnostics log; the frame goes on.</summary>
+    internal void ReportFailure(string what, Component where, Exception e)
+    {
+        var key = $"{what}@{where.Serial}";
+        if (_reportedFailures.Add(key))
+        {
+            string objectName;
+            try
+            {
+                objectName = where.SceneObject.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                objectName = "?";
+            }
+
+            Services.Diagnostics.Report($"{what} on '{objectName}' ({where.GetType().Name}) failed and was ended: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        PhysicsSystem?.Dispose();
+        if (t_current == this)
+        {
+            t_current = null;
+        }
+    }
+
+    private void Create(Component c)
+    {
+        if (c.Created)
+        {
+            return;
+        }
+
+        c.Created = true;
+        if ((c.LifeCallSet & LifeCalls.Start) != 0)
+        {
+            _toStart.Add(c);
+        }
+        else
+        {
+            c.Started = true;
+        }
+
+        if ((c.LifeCallSet & LifeCalls.Create) != 0)
+        {
+            try
+            {
+                c.OnCreate();
+            }
+            catch (Exception e)
+            {
+                ReportFailure("creation call", c, e);
+            }
+        }
+
+        if (c.IsLive)
+        {
+            c.LiveChanged(true);
+        }
+    }
+
+    private void CloseBuild(int firstPending)
+    {
+        _buildDepth--;
+        var count = _pendingCreate.Count - firstPending;
+        if (count <= 0)
+        {
+            return;
+        }
+
+        var batch = _pendingCreate.GetRange(firstPending, count);
+        _pendingCreate.RemoveRange(firstPending, count);
+        foreach (var c in batch)
+        {
+            if (!c.IsRemoved && !c.SceneObject.IsDestroyed && c.SceneObject.ActiveInHierarchy)
+            {
+                Create(c);
+            }
+        }
+    }
+
+    internal readonly struct BuildScope : IDisposable
+    {
+        private readonly Host _host;
+        private readonly int _firstPending;
+
+        public BuildScope(Host host, int firstPending)
+        {
+            _host = host;
+            _firstPending = firstPending;
+        }
+
+        public void Dispose() => _host.CloseBuild(_firstPending);
+    }
+}

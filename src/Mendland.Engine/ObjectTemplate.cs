@@ -1,0 +1,24 @@
+namespace Mendland.Engine;
+
+/// <summary>
+/// A named recipe for a hierarchy of scene objects, standing for a designer-made prototype that is
+/// copied into the scene. Each instantiation builds a fresh copy; nothing changes the template.
+/// </summary>
+public sealed class ObjectTemplate
+{
+    private readonly Func<Host, SceneObject> _build;
+
+    /// <param name="name">The template's name; copies are named after it.</param>
+    /// <param name="build">Builds the copy's root (and its children) on the given host and returns it.</param>
+    public ObjectTemplate(string name, Func<Host, SceneObject> build)
+    {
+        Name = name;
+        _build = build;
+    }
+
+    public string Name { get; }
+
+    internal SceneObject Build(Host host) => _build(host);
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,242 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Mendland.Engine;
+
+/// <summary>
+/// Runs tween tasks and delayed calls for one host. Tasks are kept in a flat array in the order
+/// they were started; finished ones are compacted out after each pass, keeping that order, so that
+/// of two tasks writing the same property the later-started one always wins. Stepping a running
+/// task allocates nothing.
+/// </summary>
+internal sealed partial class Scheduler
+{
+    private readonly Host _host;
+    private TaskEntry[] _tasks = new TaskEntry[64];
+    private int _taskCount;
+    private long _nextTaskId = 1;
+
+    private readonly List<DelayedCall> _calls = [];
+    private long _nextCallSerial = 1;
+
+    public Scheduler(Host host)
+    {
+        _host = host;
+    }
+
+    /// <summary>Number of tasks that have not finished.</summary>
+    public int RunningTaskCount
+    {
+        get
+        {
+            var n = 0;
+            for (var i = 0; i < _taskCount; i++)
+            {
+                if (_tasks[i].Task is not null)
+                {
+                    n++;
+                }
+            }
+
+            return n;
+        }
+    }
+
+    public int PendingCallCount => _calls.Count;
+
+    public TaskHandle Start(Component hostComponent, IEnumerator task)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        if (!hostComponent.SceneObject.ActiveInHierarchy)
+        {
+            throw new InvalidOperationException(
+                $"A task cannot be started on '{hostComponent.SceneObject.Name}': the object is inactive.");
+        }
+
+        var id = _nextTaskId++;
+        var entry = new TaskEntry
+        {
+            Id = id,
+            Task = task,
+            Host = hostComponent,
+            StartedInFrame = _host.FrameCount,
+            ResumeAt = double.NaN,
+        };
+
+        if (_taskCount == _tasks.Length)
+        {
+            Array.Resize(ref _tasks, _tasks.Length * 2);
+        }
+
+        // The slot is taken before the first step so that a task started from inside that step
+        // comes after this one in the stepping order.
+        var index = _taskCount++;
+        _tasks[index] = entry;
+
+        // The first step runs inside the start, so a tween captures its start value now.
+        StepAt(index);
+        return new TaskHandle(id);
+    }
+
+    public void Stop(TaskHandle handle)
+    {
+        if (!handle.IsValid)
+        {
+            return;
+        }
+
+        for (var i = 0; i < _taskCount; i++)
+        {
+            if (_tasks[i].Id == handle.Id)
+            {
+                _tasks[i].Task = null;
+                return;
+            }
+        }
+    }
+
+    public void StopAll(Component hostComponent)
+    {
+        for (var i = 0; i < _taskCount; i++)
+        {
+            if (ReferenceEquals(_tasks[i].Host, hostComponent))
+            {
+                _tasks[i].Task = null;
+            }
+        }
+    }
+
+    public bool IsRunning(TaskHandle handle)
+    {
+        for (var i = 0; i < _taskCount; i++)
+        {
+            if (_tasks[i].Id == handle.Id)
+            {
+                return _tasks[i].Task is not null;
+            }
+        }
+
+        return false;
+    }
+
+    public void CallLater(Component hostComponent, string methodName, float seconds)
+    {
+        var action = DelayedCallTable.Resolve(hostComponent.GetType(), methodName);
+        var call = new DelayedCall(hostComponent, methodName, action, _host.GameTimeExact + seconds, _nextCallSerial++);
+
+        // Kept sorted by due time, then by the order of scheduling.
+        var index = _calls.Count;
+        while (index > 0 && _calls[index - 1].DueAt > call.DueAt)
+        {
+            index--;
+        }
+
+        _calls.Insert(index, call);
+    }
+
+    public void CancelCallLater(Component hostComponent, string? methodName)
+    {
+        _calls.RemoveAll(c => ReferenceEquals(c.Host, hostComponent) && (methodName is null || c.MethodName == methodName));
+    }
+
+    public bool IsCallLaterPending(Component hostComponent, string methodName)
+    {
+        foreach (var c in _calls)
+        {
+            if (ReferenceEquals(c.Host, hostComponent) && c.MethodName == methodName)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Drops every task and delayed call whose host object has been destroyed.</summary>
+    public void ForgetDestroyedHosts()
+    {
+        for (var i = 0; i < _taskCount; i++)
+        {
+            var h = _tasks[i].Host;
+            if (h is not null && h.SceneObject.IsDestroyed)
+            {
+                _tasks[i].Task = null;
+            }
+        }
+
+        Compact();
+        _calls.RemoveAll(c => c.Host.SceneObject.IsDestroyed);
+    }
+
+    private struct TaskEntry
+    {
+        public long Id;
+        public IEnumerator? Task;
+        public Component? Host;
+        public long StartedInFrame;
+
+        /// <summary>Game time at which a seconds wait is over; NaN for a one-frame wait.</summary>
+        public double ResumeAt;
+
+        /// <summary>Frame in which the current wait was requested.</summary>
+        public long RequestedInFrame;
+    }
+
+    private sealed record DelayedCall(Component Host, string MethodName, Action<Component> Action, double DueAt, long Serial);
+
+    /// <summary>Resolves a method name to a callable delegate once per component type.</summary>
+    private static class DelayedCallTable
+    {
+        private static readonly Dictionary<(Type, string), Action<Component>> s_cache = [];
+        private static readonly Lock s_lock = new();
+
+        public static Action<Component> Resolve(Type type, string methodName)
+        {
+            lock (s_lock)
+            {
+                if (s_cache.TryGetValue((type, methodName), out var cached))
+                {
+                    return cached;
+                }
+
+                var method = Find(type, methodName)
+                    ?? throw new ArgumentException(
+                        $"'{type.Name}' has no parameterless method named '{methodName}' to call later.", nameof(methodName));
+                var make = typeof(DelayedCallTable).GetMethod(nameof(MakeOpen), BindingFlags.NonPublic | BindingFlags.Static)!
+                    .MakeGenericMethod(method.DeclaringType!);
+                var action = (Action<Component>)make.Invoke(null, [method])!;
+                s_cache[(type, methodName)] = action;
+                return action;
+            }
+        }
+
+        private static MethodInfo? Find(Type type, string name)
+        {
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+            for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+            {
+                foreach (var m in t.GetMethods(flags))
+                {
+                    if (m.Name == name && m.GetParameters().Length == 0 && !m.ContainsGenericParameters)
+                    {
+                        return m;
+                    }
+                }
+            }
+
+            return null;
+        }
+
+        private static Action<Component> MakeOpen<T>(MethodInfo method)
+            where T : Component
+        {
+            if (method.ReturnType == typeof(void))
+            {
+                var open = method.CreateDelegate<Action<T>>();
+                return c => open((T)c);
+            }
+
+            return c => method.Invoke(c, null);
+        }
+    }
+}

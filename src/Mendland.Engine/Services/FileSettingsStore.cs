@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Mendland.Engine.Services;
 
@@ -145,6 +146,13 @@ public sealed class FileSettingsStore : ISettingsStore
             json = json[3..];
         }
 
+        // The parser checks the encoding only of the text it decodes, and fails with a general
+        // error then; check all of it here.
+        if (!Utf8.IsValid(json.Span))
+        {
+            return "is not UTF-8 text";
+        }
+
         try
         {
             using var document = JsonDocument.Parse(json, ReadOptions);
@@ -178,11 +186,6 @@ public sealed class FileSettingsStore : ISettingsStore
         catch (JsonException e)
         {
             return $"is not valid JSON ({e.Message})";
-        }
-        catch (ArgumentException e)
-        {
-            // Text that is not UTF-8 surfaces as an argument error from the decoder.
-            return $"is not valid UTF-8 text ({e.Message})";
         }
     }
 

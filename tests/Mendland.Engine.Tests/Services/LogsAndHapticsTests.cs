@@ -1,0 +1,97 @@
+using Mendland.Engine.Services;
+
+namespace Mendland.Engine.Tests.Services;
+
+public sealed class LogsAndHapticsTests
+{
+    [Fact]
+    public void A_report_keyed_once_is_made_the_first_time_only()
+    {
+        var log = DiagnosticsLog.InMemory();
+
+        Assert.True(log.ReportOnce("task:7", "The task failed."));
+        Assert.False(log.ReportOnce("task:7", "The task failed again."));
+        Assert.True(log.ReportOnce("task:8", "Another task failed."));
+        log.Report("No gamepad is connected.");
+
+        Assert.True(log.HasReported("task:7"));
+        Assert.Equal(["The task failed.", "Another task failed.", "No gamepad is connected."], log.Lines);
+    }
+
+    [Fact]
+    public void Diagnostics_go_to_the_console_and_to_a_time_stamped_file()
+    {
+        using var folder = new TempFolder();
+        var console = new StringWriter();
+        var log = new DiagnosticsLog(folder.File(DiagnosticsLog.FileName), console, new ManualTime());
+
+        log.Report("The events file is missing.");
+        log.Report("A task failed.");
+
+        Assert.Equal(
+            ["2031-04-05T06:07:08.009Z The events file is missing.", "2031-04-05T06:07:08.009Z A task failed."],
+            File.ReadAllLines(folder.File(DiagnosticsLog.FileName)));
+        Assert.Equal("mendland: The events file is missing.\nmendland: A task failed.\n", console.ToString().ReplaceLineEndings("\n"));
+    }
+
+    [Fact]
+    public void A_diagnostics_file_that_cannot_be_written_is_said_once_and_reports_go_on()
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder.File(DiagnosticsLog.FileName));
+        var console = new StringWriter();
+        var log = new DiagnosticsLog(folder.File(DiagnosticsLog.FileName), console);
+
+        log.Report("one");
+        log.Report("two");
+
+        Assert.Equal(["one", "two"], log.Lines);
+        string[] printed = console.ToString().ReplaceLineEndings("\n").TrimEnd('\n').Split('\n');
+        Assert.Equal(3, printed.Length);
+        Assert.Equal("mendland: two", printed[^1]);
+    }
+
+    [Fact]
+    public void Debug_lines_go_to_the_console_to_memory_and_to_the_optional_file()
+    {
+        using var folder = new TempFolder();
+        var console = new StringWriter();
+        var log = new DebugLog(console, folder.File(DebugLog.FileName));
+
+        log.Log("ReturnPlayerControl");
+        log.Log("Change camera state to RepairingCamera");
+
+        string[] expected = ["ReturnPlayerControl", "Change camera state to RepairingCamera"];
+        Assert.Equal(expected, log.Lines);
+        Assert.Equal(expected, File.ReadAllLines(folder.File(DebugLog.FileName)));
+        Assert.Equal(expected, console.ToString().ReplaceLineEndings("\n").TrimEnd('\n').Split('\n'));
+    }
+
+    [Fact]
+    public void Kept_lines_drop_the_oldest_half_once_full()
+    {
+        var log = DebugLog.InMemory();
+        for (int i = 0; i <= KeptLines.Capacity; i++)
+        {
+            log.Log(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        Assert.Equal((KeptLines.Capacity / 2) + 1, log.Lines.Count);
+        Assert.Equal((KeptLines.Capacity / 2).ToString(System.Globalization.CultureInfo.InvariantCulture), log.Lines[0]);
+        Assert.Equal(KeptLines.Capacity.ToString(System.Globalization.CultureInfo.InvariantCulture), log.Lines[^1]);
+    }
+
+    [Fact]
+    public void A_light_tap_is_counted_and_announced()
+    {
+        var haptics = new Haptics();
+        int announced = 0;
+        haptics.Tapped += () => announced++;
+
+        haptics.LightTap();
+        haptics.LightTap();
+
+        Assert.Equal(2, haptics.TapCount);
+        Assert.Equal(2, announced);
+    }
+}

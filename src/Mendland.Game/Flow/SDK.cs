@@ -1,0 +1,74 @@
+using Mendland.Engine;
+
+namespace Mendland.Game.Flow;
+
+/// <summary>
+/// The analytics facade of the boot scene. At creation it initialises the social and
+/// game-analytics services, writes the default settings on the very first run and keeps its object
+/// across scene loads; before its first frame it loads the scene "Game". It offers the four
+/// level-progress reports, each one app event of the social service.
+/// </summary>
+public sealed class SDK : Component
+{
+    /// <summary>The facade; empty when the game scene was opened without the boot scene.</summary>
+    public static SDK? Instance { get; internal set; }
+
+    protected override void OnCreate()
+    {
+        if (Instance is null || Instance.SceneObject.IsDestroyed)
+        {
+            Instance = this;
+        }
+
+        var social = Host.Services.Social;
+        if (social.IsInitialized)
+        {
+            social.ActivateApp();
+        }
+        else
+        {
+            social.Initialize(social.ActivateApp);
+        }
+
+        var settings = Host.Services.Settings;
+        if (!settings.HasKey(StoredKeys.Level))
+        {
+            settings.SetInt(StoredKeys.Money, 0);
+            settings.SetInt(StoredKeys.Level, 1);
+            settings.SetInt(StoredKeys.FTUE, 0);
+            settings.SetInt(StoredKeys.Vibrate, 1);
+            settings.SetInt(StoredKeys.Sound, 1);
+        }
+
+        Host.Services.GameAnalytics.Initialize();
+        SceneObject.KeepAcrossLoads();
+    }
+
+    protected override void OnStart() => Host.Scenes.Load(Content.GameScenes.Game);
+
+    /// <summary>Logs "Level_Start" with "Level_number" = <paramref name="level"/>.</summary>
+    public void LogLevelStart(int level) => Log("Level_Start", ("Level_number", level));
+
+    /// <summary>Logs "Level_Complete" with "Level_number" = <paramref name="level"/>.</summary>
+    public void LogLevelComplete(int level) => Log("Level_Complete", ("Level_number", level));
+
+    /// <summary>Logs "LevelStageComplete" with "Level_number" and then "MiniGame Complete".</summary>
+    public void LogStageComplete(int level, int stage) =>
+        Log("LevelStageComplete", ("Level_number", level), ("MiniGame Complete", stage));
+
+    /// <summary>Logs "Level_Fail" with "Level_number" = <paramref name="level"/>.</summary>
+    public void LogLevelFail(int level) => Log("Level_Fail", ("Level_number", level));
+
+    private void Log(string name, params (string Key, int Value)[] parameters)
+    {
+        // The parameters are built afresh for every report, in insertion order; the value to sum is
+        // always given, as 0.
+        var map = new List<KeyValuePair<string, int>>(parameters.Length);
+        foreach (var (key, value) in parameters)
+        {
+            map.Add(new KeyValuePair<string, int>(key, value));
+        }
+
+        Host.Services.Social.LogAppEvent(name, 0f, map);
+    }
+}

@@ -1,0 +1,61 @@
+using Raylib_cs;
+
+namespace Mendland.Desktop.Audio;
+
+/// <summary>
+/// A loaded sound with a few voices that share its samples, so the same sound can overlap
+/// itself (pieces landing one after another) instead of restarting.
+/// </summary>
+internal sealed class SoundClip
+{
+    private const int Voices = 4;
+
+    private readonly Sound[] _voices = new Sound[Voices];
+    private int _next;
+
+    internal SoundClip(Sound sound)
+    {
+        _voices[0] = sound;
+        for (int i = 1; i < Voices; i++)
+        {
+            _voices[i] = Raylib.LoadSoundAlias(sound);
+        }
+    }
+
+    /// <summary>Length in sample frames.</summary>
+    public uint FrameCount => _voices[0].FrameCount;
+
+    internal void Play(float volume)
+    {
+        // Take a free voice; when all are busy, cut the one started longest ago.
+        int voice = -1;
+        for (int i = 0; i < Voices; i++)
+        {
+            int candidate = (_next + i) % Voices;
+            if (!Raylib.IsSoundPlaying(_voices[candidate]))
+            {
+                voice = candidate;
+                break;
+            }
+        }
+
+        if (voice < 0)
+        {
+            voice = _next;
+        }
+
+        _next = (voice + 1) % Voices;
+        Raylib.SetSoundVolume(_voices[voice], volume);
+        Raylib.PlaySound(_voices[voice]);
+    }
+
+    internal void Unload()
+    {
+        for (int i = 1; i < Voices; i++)
+        {
+            Raylib.UnloadSoundAlias(_voices[i]);
+        }
+
+        Raylib.UnloadSound(_voices[0]);
+    }
+}

@@ -1,0 +1,20 @@
+namespace Mendland.Desktop.Hosting;
+
+/// <summary>
+/// The running game as the front end's loops see it: something that simulates one frame at a
+/// time, hears of the application's pause, and may ask to stop.
+/// </summary>
+internal interface IGameSession : IDisposable
+{
+    /// <summary>Runs one whole frame of <paramref name="frameSeconds"/> seconds (the host clamps long frames).</summary>
+    void Frame(double frameSeconds);
+
+    /// <summary>The application was paused (true) or resumed (false).</summary>
+    void SetPaused(bool paused);
+
+    /// <summary>True once the game wants the run to end (for instance the bot has finished its levels).</summary>
+    bool QuitRequested { get; }
+
+    /// <summary>Seconds of game time simulated so far.</summary>
+    double GameSeconds { get; }
+}

@@ -1,0 +1,32 @@
+namespace Mendland.Desktop.Launch;
+
+/// <summary>What the command line asked for. Every value has been checked by <see cref="LaunchOptionsParser"/>.</summary>
+internal sealed record LaunchOptions
+{
+    /// <summary>Folder for the stored settings, the events file and the diagnostics log; null means the user's data folder.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>No window: fixed simulated frames of <see cref="HeadlessFrameSeconds"/>, run as fast as possible.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Stop after this many frames; null runs until the game asks to quit (or the window is closed).</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>A bot steers the character.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: stop after this many finished levels.</summary>
+    public int? Levels { get; init; }
+
+    /// <summary>Seed of the game's random numbers; null lets the game choose.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Window mode: the PNG file written from the last drawn picture before exit.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Print one JSON line of run figures at exit.</summary>
+    public bool Stats { get; init; }
+
+    /// <summary>The simulated frame time of headless runs, in seconds.</summary>
+    public const double HeadlessFrameSeconds = 1.0 / 60.0;
+}

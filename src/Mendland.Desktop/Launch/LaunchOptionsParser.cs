@@ -1,0 +1,198 @@
+using System.Globalization;
+
+namespace Mendland.Desktop.Launch;
+
+/// <summary>
+/// Reads the command line. A flag takes its value as the next argument or after an equals sign
+/// (<c>--frames 600</c> or <c>--frames=600</c>). Anything unknown, missing or out of range is an
+/// error whose message names the flag, so that a typo never starts a run with settings the user
+/// did not ask for.
+/// </summary>
+internal static class LaunchOptionsParser
+{
+    public const string Usage = """
+        Usage: mendland [options]
+
+          --data-dir DIR       keep the settings, events and logs in DIR instead of the user's data folder
+          --headless           run without a window: simulated frames of 1/60 s, as fast as possible
+          --frames N           stop after N frames (default: run until the game or the window ends)
+          --autoplay           a bot steers the character
+          --levels N           with --autoplay: stop after N finished levels
+          --seed N             seed of the game's random numbers (a 32-bit integer)
+          --screenshot FILE    window mode: save the last picture as a PNG file before exit
+          --stats              print one JSON line of run figures at exit
+          --help               show this text
+        """;
+
+    public static LaunchParse Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var options = new LaunchOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string flag = arg;
+            string? inlineValue = null;
+            int equals = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 2)
+            {
+                flag = arg[..equals];
+                inlineValue = arg[(equals + 1)..];
+            }
+
+            if (flag is "--help" or "-h")
+            {
+                return LaunchParse.Help();
+            }
+
+            if (!IsKnown(flag))
+            {
+                return LaunchParse.Fail(arg.StartsWith('-')
+                    ? $"unknown option '{flag}' (see --help)"
+                    : $"unexpected argument '{arg}' (options start with --; see --help)");
+            }
+
+            if (!seen.Add(flag))
+            {
+                return LaunchParse.Fail($"{flag} is given more than once");
+            }
+
+            if (TakesValue(flag))
+            {
+                string? value = inlineValue;
+                if (value is null)
+                {
+                    if (i + 1 >= args.Count)
+                    {
+                        return LaunchParse.Fail($"{flag} needs a value (see --help)");
+                    }
+
+                    value = args[++i];
+                }
+
+                string? error = Apply(ref options, flag, value);
+                if (error is not null)
+                {
+                    return LaunchParse.Fail(error);
+                }
+            }
+            else
+            {
+                if (inlineValue is not null)
+                {
+                    return LaunchParse.Fail($"{flag} takes no value");
+                }
+
+                options = flag switch
+                {
+                    "--headless" => options with { Headless = true },
+                    "--autoplay" => options with { Autoplay = true },
+                    _ => options with { Stats = true },
+                };
+            }
+        }
+
+        if (options.Levels is not null && !options.Autoplay)
+        {
+            return LaunchParse.Fail("--levels counts the levels the bot finishes and needs --autoplay");
+        }
+
+        if (options.ScreenshotPath is not null && options.Headless)
+        {
+            return LaunchParse.Fail("--screenshot saves what the window shows and cannot be combined with --headless");
+        }
+
+        return LaunchParse.Run(options);
+    }
+
+    private static bool IsKnown(string flag) =>
+        flag is "--data-dir" or "--headless" or "--frames" or "--autoplay" or "--levels" or "--seed"
+            or "--screenshot" or "--stats";
+
+    private static bool TakesValue(string flag) =>
+        flag is "--data-dir" or "--frames" or "--levels" or "--seed" or "--screenshot";
+
+    private static string? Apply(ref LaunchOptions options, string flag, string value)
+    {
+        switch (flag)
+        {
+            case "--data-dir":
+                if (value.Length == 0 || value.StartsWith("--", StringComparison.Ordinal))
+                {
+                    return $"--data-dir needs a folder, got '{value}'";
+                }
+
+                if (File.Exists(value))
+                {
+                    return $"--data-dir '{value}' is a file, not a folder";
+                }
+
+                options = options with { DataDir = value };
+                return null;
+            case "--frames":
+            {
+                if (!TryPositive(value, out int frames))
+                {
+                    return $"--frames needs a whole number of at least 1, got '{value}'";
+                }
+
+                options = options with { Frames = frames };
+                return null;
+            }
+
+            case "--levels":
+            {
+                if (!TryPositive(value, out int levels))
+                {
+                    return $"--levels needs a whole number of at least 1, got '{value}'";
+                }
+
+                options = options with { Levels = levels };
+                return null;
+            }
+
+            case "--seed":
+                if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                {
+                    return $"--seed needs a whole number between {int.MinValue} and {int.MaxValue}, got '{value}'";
+                }
+
+                options = options with { Seed = seed };
+                return null;
+            default:
+                return CheckScreenshot(ref options, value);
+        }
+    }
+
+    private static string? CheckScreenshot(ref LaunchOptions options, string value)
+    {
+        if (value.Length == 0 || value.StartsWith("--", StringComparison.Ordinal))
+        {
+            return $"--screenshot needs a file name ending in .png, got '{value}'";
+        }
+
+        if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            return $"--screenshot writes a PNG file; the name must end in .png, got '{value}'";
+        }
+
+        if (Directory.Exists(value))
+        {
+            return $"--screenshot '{value}' is a folder, not a file";
+        }
+
+        string full = Path.GetFullPath(value);
+        string? folder = Path.GetDirectoryName(full);
+        if (folder is not null && !Directory.Exists(folder))
+        {
+            return $"--screenshot: the folder '{folder}' does not exist";
+        }
+
+        options = options with { ScreenshotPath = full };
+        return null;
+    }
+
+    private static bool TryPositive(string value, out int number) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out number) && number >= 1;
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Mendland.Desktop.Rendering;
+
+/// <summary>
+/// The shader of every lit surface: one directional light plus ambient light over the vertex
+/// colour times the material colour, with the material's emission added on top (emission is
+/// never darkened by the light). An unlit switch draws flat colour for markers and bars.
+/// </summary>
+internal sealed class LitShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 emission;
+        uniform float unlit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 baseColor = fragColor * colDiffuse;
+            float diffuse = max(dot(normalize(fragNormal), -lightDirection), 0.0);
+            vec3 lit = baseColor.rgb * (ambientColor + lightColor * diffuse);
+            finalColor = vec4(mix(lit, baseColor.rgb, unlit) + emission, baseColor.a);
+        }
+        """;
+
+    private readonly int _lightDirection;
+    private readonly int _lightColor;
+    private readonly int _ambientColor;
+    private readonly int _emission;
+    private readonly int _unlit;
+    private Vector3 _lastEmission = new(float.NaN);
+    private float _lastUnlit = float.NaN;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (!Raylib.IsShaderValid(Shader))
+        {
+            throw new InvalidOperationException("The lighting shader did not compile on this graphics driver (it needs OpenGL 3.3).");
+        }
+
+        _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
+        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        _ambientColor = Raylib.GetShaderLocation(Shader, "ambientColor");
+        _emission = Raylib.GetShaderLocation(Shader, "emission");
+        _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        SetLight(new Vector3(-0.35f, -1f, 0.55f), new Vector3(0.75f, 0.72f, 0.66f), new Vector3(0.45f, 0.47f, 0.52f));
+        SetSurface(Vector3.Zero, unlit: false);
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>Sets the sun: <paramref name="engineDirection"/> is the way the light travels, in engine coordinates.</summary>
+    public void SetLight(Vector3 engineDirection, Vector3 color, Vector3 ambient)
+    {
+        var direction = Vector3.Normalize(CoordinateMirror.Direction(engineDirection));
+        Raylib.SetShaderValue(Shader, _lightDirection, direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _lightColor, color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _ambientColor, ambient, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Sets what the next draws add on top of the lit colour (emission, 0..1 per channel) and whether they are lit.</summary>
+    public void SetSurface(Vector3 emission, bool unlit)
+    {
+        if (emission != _lastEmission)
+        {
+            _lastEmission = emission;
+            Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3);
+        }
+
+        float u = unlit ? 1f : 0f;
+        if (u != _lastUnlit)
+        {
+            _lastUnlit = u;
+            Raylib.SetShaderValue(Shader, _unlit, u, ShaderUniformDataType.Float);
+        }
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

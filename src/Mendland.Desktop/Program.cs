@@ -1,3 +1,4 @@
+using Mendland.Desktop.Hosting;
 using Mendland.Desktop.Launch;
 
 namespace Mendland.Desktop;

@@ -24,7 +24,7 @@ internal sealed class AudioOutput : IDisposable
         bool ready = Raylib.IsAudioDeviceReady();
         if (!ready)
         {
-            report("No audio device could be opened; the game runs without sound.");
+            report("no audio device could be opened; the game runs without sound");
         }
 
         return new AudioOutput(ready);

@@ -33,8 +33,8 @@ internal sealed record RunStats
     /// <summary>Levels finished during the run.</summary>
     public int? LevelsFinished { get; init; }
 
-    /// <summary>Failures reported to the diagnostics log during the run.</summary>
-    public int? Failures { get; init; }
+    /// <summary>Reports made to the diagnostics log during the run (failing tasks, missing devices, kept-aside files).</summary>
+    public int? Diagnostics { get; init; }
 
     /// <summary>The file the screenshot was written to.</summary>
     public string? Screenshot { get; init; }

@@ -4,7 +4,8 @@ namespace Mendland.Desktop.Rendering;
 
 /// <summary>
 /// Triangle mesh data in the engine's frame: positions and normals in engine coordinates,
-/// triangles wound clockwise seen from the outside (the left-handed front face), optional
+/// triangles wound clockwise seen from the outside in the left-handed world (so that for a
+/// triangle a, b, c the cross product (b − a) × (c − a) points out of the surface), optional
 /// colours per vertex. <see cref="MeshUpload"/> brings it into the drawing library's frame.
 /// </summary>
 internal sealed class MeshData

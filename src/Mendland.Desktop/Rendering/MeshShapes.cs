@@ -57,11 +57,11 @@ internal static class MeshShapes
 
                 // Clockwise seen from outside in the engine's left-handed frame.
                 indices[k++] = (ushort)a;
-                indices[k++] = (ushort)c;
-                indices[k++] = (ushort)b;
                 indices[k++] = (ushort)b;
                 indices[k++] = (ushort)c;
+                indices[k++] = (ushort)b;
                 indices[k++] = (ushort)d;
+                indices[k++] = (ushort)c;
             }
         }
 

@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using Mendland.Desktop.Launch;
+
+namespace Mendland.Desktop.Hosting;
+
+/// <summary>One run of the game with checked options: make the session, run it headless or in a window, report.</summary>
+internal static class GameRun
+{
+    public static int Run(LaunchOptions options, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+
+        GameSession session;
+        try
+        {
+            session = GameSession.Create(options);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            error.WriteLine($"mendland: cannot open the data folder: {e.Message}");
+            return Program.ExitFailure;
+        }
+
+        using (session)
+        {
+            var clock = Stopwatch.StartNew();
+            long frames;
+            try
+            {
+                frames = options.Headless
+                    ? HeadlessRunner.Run(session, options.Frames)
+                    : WindowRunner.Run(session, session.Host, options);
+            }
+            catch (IOException e)
+            {
+                error.WriteLine($"mendland: {e.Message}");
+                return Program.ExitFailure;
+            }
+
+            if (options.Stats)
+            {
+                var stats = new RunStats
+                {
+                    Mode = options.Headless ? "headless" : "window",
+                    Frames = frames,
+                    GameSeconds = Math.Round(session.GameSeconds, 3),
+                    WallSeconds = Math.Round(clock.Elapsed.TotalSeconds, 3),
+                    Seed = session.Seed,
+                    Diagnostics = session.Host.Services.Diagnostics.Lines.Count,
+                    Screenshot = options.ScreenshotPath,
+                };
+                output.WriteLine(stats.ToJsonLine());
+            }
+        }
+
+        return Program.ExitOk;
+    }
+}

@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using Mendland.Desktop.Audio;
+using Mendland.Desktop.Launch;
+using Mendland.Desktop.Rendering;
+using Mendland.Engine;
+using Raylib_cs;
+
+namespace Mendland.Desktop.Hosting;
+
+/// <summary>
+/// Runs the game in a window in real time: each frame takes its time from the clock (the host
+/// clamps a stall), then the scene is drawn. The window closes from its close button only: Esc
+/// is a key like any other, and nothing is bound to F12 (the window library saves a screenshot
+/// into the working folder on that key, which cannot be turned off).
+/// </summary>
+internal static class WindowRunner
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const string Title = "Mendland";
+
+    /// <summary>Runs until the window is closed, <see cref="LaunchOptions.Frames"/> frames were drawn, or the game asks to quit.</summary>
+    /// <returns>The number of frames drawn.</returns>
+    /// <exception cref="IOException">The screenshot could not be written.</exception>
+    public static long Run(IGameSession session, Host host, LaunchOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(session);
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(options);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened.");
+        }
+
+        try
+        {
+            Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
+            Raylib.SetExitKey(KeyboardKey.Null);
+            int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            Raylib.SetTargetFPS(refresh is >= 30 and <= 360 ? refresh : 60);
+
+            using var fonts = FontLibrary.LoadDefault();
+            using var renderer = new Renderer(host, fonts);
+            using var audio = AudioOutput.Open(message => host.Services.Diagnostics.Report(message));
+            return Loop(session, options, renderer);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static long Loop(IGameSession session, LaunchOptions options, Renderer renderer)
+    {
+        var pause = new PauseTracker(session.SetPaused);
+        long frames = 0;
+        long previous = Stopwatch.GetTimestamp();
+        bool screenshotTaken = false;
+        while (!Raylib.WindowShouldClose())
+        {
+            pause.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+            long now = Stopwatch.GetTimestamp();
+            double dt = Stopwatch.GetElapsedTime(previous, now).TotalSeconds;
+            previous = now;
+
+            // While paused the game stands still; the window keeps drawing so that it repaints.
+            if (!pause.IsPaused)
+            {
+                session.Frame(dt);
+            }
+
+            frames++;
+            bool last = (options.Frames is int limit && frames >= limit) || session.QuitRequested;
+            Raylib.BeginDrawing();
+            renderer.Draw();
+            if (last && options.ScreenshotPath is { } path)
+            {
+                ScreenCapture.SavePng(path);
+                screenshotTaken = true;
+            }
+
+            Raylib.EndDrawing();
+            if (last)
+            {
+                break;
+            }
+        }
+
+        // Closed from the window: draw the scene once more for the picture.
+        if (options.ScreenshotPath is { } shot && !screenshotTaken)
+        {
+            Raylib.BeginDrawing();
+            renderer.Draw();
+            ScreenCapture.SavePng(shot);
+            Raylib.EndDrawing();
+        }
+
+        return frames;
+    }
+}

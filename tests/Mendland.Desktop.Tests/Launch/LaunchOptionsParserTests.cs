@@ -1,0 +1,84 @@
+using Mendland.Desktop.Launch;
+
+namespace Mendland.Desktop.Tests.Launch;
+
+public class LaunchOptionsParserTests
+{
+    [Fact]
+    public void Parse_ReadsEveryFlag_InBothValueForms()
+    {
+        string shot = Path.Combine(Path.GetTempPath(), "mendland-shot.png");
+        var parse = LaunchOptionsParser.Parse(
+            ["--data-dir", "/tmp/x", "--frames=600", "--autoplay", "--levels", "3", "--seed=-7", "--screenshot", shot, "--stats"]);
+
+        Assert.Null(parse.Error);
+        var o = parse.Options!;
+        Assert.Equal("/tmp/x", o.DataDir);
+        Assert.Equal(600, o.Frames);
+        Assert.True(o.Autoplay);
+        Assert.Equal(3, o.Levels);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal(Path.GetFullPath(shot), o.ScreenshotPath);
+        Assert.True(o.Stats);
+        Assert.False(o.Headless);
+    }
+
+    [Fact]
+    public void Parse_WithNoArguments_RunsTheWindowUntilItEnds()
+    {
+        var o = LaunchOptionsParser.Parse([]).Options!;
+
+        Assert.Equal(new LaunchOptions(), o);
+        Assert.Null(o.Frames);
+        Assert.Null(o.Seed);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Parse_AsksForHelp_WhereverHelpStands(string flag)
+    {
+        Assert.True(LaunchOptionsParser.Parse(["--headless", flag, "--bogus"]).HelpRequested);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("frames", "unexpected argument 'frames'")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames 0", "--frames needs a whole number of at least 1, got '0'")]
+    [InlineData("--frames -5", "got '-5'")]
+    [InlineData("--frames 1.5", "got '1.5'")]
+    [InlineData("--frames 99999999999", "got '99999999999'")]
+    [InlineData("--frames=", "got ''")]
+    [InlineData("--levels 2", "--levels counts the levels the bot finishes and needs --autoplay")]
+    [InlineData("--autoplay --levels none", "--levels needs a whole number")]
+    [InlineData("--seed 3000000000", "--seed needs a whole number between")]
+    [InlineData("--seed abc", "got 'abc'")]
+    [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--stats --stats", "--stats is given more than once")]
+    [InlineData("--data-dir --headless", "--data-dir needs a folder")]
+    [InlineData("--screenshot shot.jpg", "the name must end in .png")]
+    [InlineData("--screenshot /no/such/folder/shot.png", "the folder '/no/such/folder' does not exist")]
+    [InlineData("--headless --screenshot shot.png", "cannot be combined with --headless")]
+    public void Parse_RejectsABadCommandLine_WithAMessageNamingTheFault(string commandLine, string expected)
+    {
+        var parse = LaunchOptionsParser.Parse(commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+
+        Assert.Null(parse.Options);
+        Assert.Contains(expected, parse.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Parse_RejectsADataDirThatIsAFile()
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            Assert.Contains("is a file", LaunchOptionsParser.Parse(["--data-dir", file]).Error, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+}

@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Mendland.Desktop.Tests.Window;
+
+/// <summary>Starts the real executable in a window (under a display, Xvfb in CI) and looks at its screenshot.</summary>
+public sealed class WindowRunTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "mendland-window-" + Guid.NewGuid().ToString("N"));
+
+    public WindowRunTests()
+    {
+        Directory.CreateDirectory(_folder);
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private static void SkipWithoutDisplay() =>
+        Skip.If(
+            OperatingSystem.IsLinux()
+                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
+            "no display (DISPLAY and WAYLAND_DISPLAY are unset): the window test needs one, for example under xvfb-run");
+
+    private (int Code, string Output, string Error) RunGame(params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = _folder,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "mendland.dll"));
+        foreach (string a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not exit within 90 s");
+        }
+
+        return (process.ExitCode, output.Result, error.Result);
+    }
+
+    [SkippableFact]
+    public void TheWindow_OpensPortrait_RunsItsFrames_AndSavesAScreenshot()
+    {
+        SkipWithoutDisplay();
+        string shot = Path.Combine(_folder, "shot.png");
+
+        var (code, output, error) = RunGame("--frames", "30", "--screenshot", shot, "--stats", "--data-dir", Path.Combine(_folder, "data"));
+
+        Assert.True(code == 0, $"exit {code}: {error}");
+        Assert.Contains("\"mode\":\"window\",\"frames\":30", output, StringComparison.Ordinal);
+        Assert.True(File.Exists(shot), "the screenshot exists");
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp.png"));
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal(540, image.Width);
+            Assert.Equal(960, image.Height);
+
+            // The sky fills the top of the picture.
+            var sky = Raylib.GetImageColor(image, 270, 20);
+            Assert.True(sky.B > sky.R && sky.B > 150, $"sky colour, got {sky.R},{sky.G},{sky.B}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

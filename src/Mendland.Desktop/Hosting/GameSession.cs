@@ -21,7 +21,7 @@ internal sealed class GameSession : IGameSession
 
     public Host Host { get; }
 
-    /// <summary>The seed of this run's random numbers (chosen at random when none was given).</summary>
+    /// <summary>The seed of this run's random numbers.</summary>
     public int Seed { get; }
 
     public bool QuitRequested => _quitRequested();
@@ -36,7 +36,7 @@ internal sealed class GameSession : IGameSession
     public static GameSession Create(LaunchOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        int seed = options.Seed ?? Random.Shared.Next();
+        int seed = options.Seed ?? LaunchOptions.DefaultSeed;
         string folder = DataFolder.Resolve(options.DataDir);
         var services = HostServices.ForDataFolder(folder, seed);
         var host = new Host(services);

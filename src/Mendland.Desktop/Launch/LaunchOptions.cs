@@ -18,7 +18,7 @@ internal sealed record LaunchOptions
     /// <summary>With <see cref="Autoplay"/>: stop after this many finished levels.</summary>
     public int? Levels { get; init; }
 
-    /// <summary>Seed of the game's random numbers; null lets the game choose.</summary>
+    /// <summary>Seed of the game's random numbers; null means <see cref="DefaultSeed"/>, so two runs with the same flags are the same run.</summary>
     public int? Seed { get; init; }
 
     /// <summary>Window mode: the PNG file written from the last drawn picture before exit.</summary>
@@ -26,6 +26,9 @@ internal sealed record LaunchOptions
 
     /// <summary>Print one JSON line of run figures at exit.</summary>
     public bool Stats { get; init; }
+
+    /// <summary>The seed used when none is given.</summary>
+    public const int DefaultSeed = 1;
 
     /// <summary>The simulated frame time of headless runs, in seconds.</summary>
     public const double HeadlessFrameSeconds = 1.0 / 60.0;

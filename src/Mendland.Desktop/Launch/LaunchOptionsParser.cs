@@ -18,7 +18,7 @@ internal static class LaunchOptionsParser
           --frames N           stop after N frames (default: run until the game or the window ends)
           --autoplay           a bot steers the character
           --levels N           with --autoplay: stop after N finished levels
-          --seed N             seed of the game's random numbers (a 32-bit integer)
+          --seed N             seed of the game's random numbers (a 32-bit integer, default 1)
           --screenshot FILE    window mode: save the last picture as a PNG file before exit
           --stats              print one JSON line of run figures at exit
           --help               show this text

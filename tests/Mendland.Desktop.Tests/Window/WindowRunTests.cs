@@ -30,6 +30,13 @@ public sealed class WindowRunTests : IDisposable
             RedirectStandardError = true,
             WorkingDirectory = _folder,
         };
+
+        // The test script provides a home whose sound configuration is a null device.
+        if (Environment.GetEnvironmentVariable("MENDLAND_TEST_HOME") is { Length: > 0 } home)
+        {
+            start.Environment["HOME"] = home;
+        }
+
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "mendland.dll"));
         foreach (string a in args)
         {

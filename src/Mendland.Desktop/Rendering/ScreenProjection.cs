@@ -1,0 +1,72 @@
+using System.Numerics;
+
+namespace Mendland.Desktop.Rendering;
+
+/// <summary>
+/// Where engine points land on the window, computed the way the drawing library's 3D mode
+/// projects (near plane 0.01, far plane 1000), so labels and markers drawn in 2D sit on the
+/// objects they belong to. Points behind the camera have no place on the screen.
+/// </summary>
+internal readonly struct ScreenProjection
+{
+    public const float Near = 0.01f;
+    public const float Far = 1000f;
+
+    private readonly Matrix4x4 _viewProjection;
+
+    public ScreenProjection(CameraView camera, float width, float height)
+    {
+        Width = width;
+        Height = height;
+        var pose = CoordinateMirror.Camera(camera.Position, camera.Rotation);
+        var view = Matrix4x4.CreateLookAt(pose.Position, pose.Target, pose.Up);
+        float aspect = width / MathF.Max(height, 1f);
+        var projection = camera.Orthographic
+            ? Matrix4x4.CreateOrthographic(2f * camera.OrthographicSize * aspect, 2f * camera.OrthographicSize, Near, Far)
+            : Matrix4x4.CreatePerspectiveFieldOfView(camera.FieldOfView * MathF.PI / 180f, aspect, Near, Far);
+        _viewProjection = view * projection;
+        Camera = camera;
+        Forward = Vector3.Transform(Vector3.UnitZ, camera.Rotation);
+    }
+
+    public float Width { get; }
+
+    public float Height { get; }
+
+    public CameraView Camera { get; }
+
+    /// <summary>The camera's viewing direction in engine coordinates.</summary>
+    public Vector3 Forward { get; }
+
+    /// <summary>
+    /// The pixel (origin top-left, y down) of <paramref name="enginePoint"/>, and its distance in
+    /// front of the camera; false when the point is behind the camera or on its plane.
+    /// </summary>
+    public bool TryProject(Vector3 enginePoint, out Vector2 pixel, out float depth)
+    {
+        depth = Vector3.Dot(enginePoint - Camera.Position, Forward);
+        var clip = Vector4.Transform(new Vector4(CoordinateMirror.Point(enginePoint), 1f), _viewProjection);
+        if (depth <= Near || clip.W <= 0f)
+        {
+            pixel = default;
+            return false;
+        }
+
+        float x = clip.X / clip.W;
+        float y = clip.Y / clip.W;
+        pixel = new Vector2((x + 1f) * 0.5f * Width, (1f - y) * 0.5f * Height);
+        return true;
+    }
+
+    /// <summary>Pixels per world unit for something <paramref name="depth"/> units in front of the camera.</summary>
+    public float PixelsPerUnit(float depth)
+    {
+        if (Camera.Orthographic)
+        {
+            return Height / (2f * Camera.OrthographicSize);
+        }
+
+        float halfHeight = depth * MathF.Tan(Camera.FieldOfView * MathF.PI / 360f);
+        return halfHeight > 0f ? Height / (2f * halfHeight) : 0f;
+    }
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Mendland.Desktop.Rendering;
+using Raylib_cs;
+
+namespace Mendland.Desktop.Tests.Window;
+
+/// <summary>
+/// Paints a small draw list in a real window (under a display, Xvfb in CI) and reads the picture
+/// back: the check that the mirror, the shaders and the text reach the screen the right way round.
+/// </summary>
+public class PainterWindowTests
+{
+    private const int Width = 270;
+    private const int Height = 480;
+
+    [SkippableFact]
+    public void APaintedScene_ShowsWorldLeftOnTheLeft_LitShapes_GroundShadows_AndText()
+    {
+        Skip.If(
+            OperatingSystem.IsLinux()
+                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
+            "no display (DISPLAY and WAYLAND_DISPLAY are unset): the painter test needs one, for example under xvfb-run");
+
+        // Everything runs on this thread: the window's graphics context belongs to it.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "painter test");
+        Image picture = default;
+        try
+        {
+            using var fonts = FontLibrary.LoadDefault();
+            using var meshes = new MeshLibrary();
+            using var painter = new DrawListPainter(fonts);
+            var list = new DrawList { Camera = CameraView.Default };
+            var ground = new Color(90, 170, 80, 255);
+            list.Meshes.Add(new MeshItem(meshes[PrimitiveShape.Plane], Matrix4x4.CreateScale(3f), ground));
+            list.Meshes.Add(new MeshItem(meshes[PrimitiveShape.Cube], Matrix4x4.CreateTranslation(-2.5f, 0.5f, 0f), new Color(220, 40, 40, 255)));
+            list.Meshes.Add(new MeshItem(meshes[PrimitiveShape.Capsule], Matrix4x4.CreateTranslation(2.5f, 1f, 0f), new Color(40, 60, 230, 255)));
+            list.Shadows.Add(new ShadowItem(new Vector3(0f, 0f, -3f), 2f));
+            list.Labels.Add(new LabelItem(new Vector3(0f, 1.5f, 3f), "+7", 1.2f, Color.White));
+            list.Screen.Add(new ScreenItem(ScreenItemKind.Rectangle, new Rectangle(0, 0, 40, 40), Color.Yellow));
+
+            for (int frame = 0; frame < 3; frame++)
+            {
+                Raylib.BeginDrawing();
+                painter.Paint(list);
+                if (frame == 2)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    picture = Raylib.LoadImageFromScreen();
+                }
+
+                Raylib.EndDrawing();
+            }
+
+            Raylib.ExportImage(picture, Path.Combine(Path.GetTempPath(), "mendland-painter-test.png"));
+            var projection = new ScreenProjection(list.Camera, Width, Height);
+
+            // The red cube stands at -x, the blue capsule at +x: left and right on the screen.
+            var (redLeft, redRight) = CountSides(picture, c => c.R > 120 && c.G < 80 && c.B < 80);
+            var (blueLeft, blueRight) = CountSides(picture, c => c.B > 120 && c.R < 80 && c.G < 100);
+            Assert.True(redLeft > 200 && redRight == 0, $"red pixels left {redLeft}, right {redRight}");
+            Assert.True(blueRight > 200 && blueLeft == 0, $"blue pixels left {blueLeft}, right {blueRight}");
+
+            // Lit: the cube's faces come out in clearly different shades of red.
+            Assert.True(DistinctReds(picture) >= 2, "the cube's faces are lit differently");
+
+            // The shadow darkens the ground under it; the ground beside it keeps its colour.
+            Assert.True(projection.TryProject(new Vector3(0f, 0f, -3f), out var shadowPixel, out _));
+            Assert.True(projection.TryProject(new Vector3(0f, 0f, 0.5f), out var groundPixel, out _));
+            var shaded = Raylib.GetImageColor(picture, (int)shadowPixel.X, (int)shadowPixel.Y);
+            var plain = Raylib.GetImageColor(picture, (int)groundPixel.X, (int)groundPixel.Y);
+            Assert.True(shaded.G + 25 < plain.G, $"shadow {shaded.G} vs ground {plain.G}");
+            Assert.True(plain.G > plain.R && plain.G > plain.B, "the ground is green");
+
+            // The label is drawn at its anchor, and the screen item on top of everything.
+            Assert.True(projection.TryProject(new Vector3(0f, 1.5f, 3f), out var labelPixel, out _));
+            Assert.True(CountWhite(picture, labelPixel, 20) > 20, "white text around the label's anchor");
+            var corner = Raylib.GetImageColor(picture, 5, 5);
+            Assert.True(corner.R > 200 && corner.G > 200 && corner.B < 60, "the yellow screen rectangle");
+        }
+        finally
+        {
+            if (picture.Width > 0)
+            {
+                Raylib.UnloadImage(picture);
+            }
+
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static (int Left, int Right) CountSides(Image image, Func<Color, bool> match)
+    {
+        int left = 0;
+        int right = 0;
+        for (int y = 0; y < image.Height; y += 2)
+        {
+            for (int x = 0; x < image.Width; x += 2)
+            {
+                if (match(Raylib.GetImageColor(image, x, y)))
+                {
+                    if (x < image.Width / 2)
+                    {
+                        left++;
+                    }
+                    else
+                    {
+                        right++;
+                    }
+                }
+            }
+        }
+
+        return (left, right);
+    }
+
+    private static int DistinctReds(Image image)
+    {
+        var shades = new HashSet<int>();
+        for (int y = 0; y < image.Height; y += 2)
+        {
+            for (int x = 0; x < image.Width / 2; x += 2)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                if (c.R > 80 && c.G < 60 && c.B < 60)
+                {
+                    shades.Add(c.R / 24);
+                }
+            }
+        }
+
+        return shades.Count;
+    }
+
+    private static int CountWhite(Image image, Vector2 centre, int radius)
+    {
+        int count = 0;
+        for (int y = (int)centre.Y - radius; y <= (int)centre.Y + radius; y++)
+        {
+            for (int x = (int)centre.X - radius; x <= (int)centre.X + radius; x++)
+            {
+                if (x >= 0 && y >= 0 && x < image.Width && y < image.Height)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    if (c.R > 230 && c.G > 230 && c.B > 230)
+                    {
+                        count++;
+                    }
+                }
+            }
+        }
+
+        return count;
+    }
+}

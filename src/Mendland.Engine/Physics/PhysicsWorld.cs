@@ -76,7 +76,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     void IPhysicsSystem.ReportTriggers() => ReportTriggers();
 
-    public void Dispose()
+    /// <summary>Releases the library's memory; only the host does this, when it is disposed.</summary>
+    void IDisposable.Dispose()
     {
         if (_disposed)
         {

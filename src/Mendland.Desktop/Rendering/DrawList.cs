@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mendland.Engine;
 using Raylib_cs;
 
 namespace Mendland.Desktop.Rendering;
@@ -39,8 +40,12 @@ internal sealed class DrawList
     }
 }
 
-/// <summary>A mesh drawn with <paramref name="World"/> (engine layout) in a colour, with emission added and optionally unlit.</summary>
-internal readonly record struct MeshItem(DrawMesh Mesh, Matrix4x4 World, Color Color, Vector3 Emission = default, bool Unlit = false);
+/// <summary>
+/// A mesh drawn with <paramref name="World"/> (engine layout) in a colour, with emission added,
+/// optionally unlit, optionally showing a sprite over its texture coordinates (a quad showing a
+/// picture in the world).
+/// </summary>
+internal readonly record struct MeshItem(DrawMesh Mesh, Matrix4x4 World, Color Color, Vector3 Emission = default, bool Unlit = false, Sprite? Sprite = null);
 
 /// <summary>A soft shadow on the ground at <paramref name="GroundY"/> under <paramref name="Position"/>, <paramref name="Diameter"/> world units across.</summary>
 internal readonly record struct ShadowItem(Vector3 Position, float Diameter, float GroundY = 0f);
@@ -60,9 +65,33 @@ internal enum ScreenItemKind
     /// <summary>A filled circle inside the rectangle.</summary>
     Circle,
 
-    /// <summary>Text centred in the rectangle.</summary>
+    /// <summary>Text in the rectangle, placed by <see cref="ScreenItem.Align"/> and centred vertically.</summary>
     Text,
+
+    /// <summary>A sprite stretched over the rectangle, tinted by the colour, cut to its fill from the left.</summary>
+    Sprite,
 }
 
-/// <summary>A flat item in window pixels (origin top-left, y down), drawn after the 3D scene in list order.</summary>
-internal readonly record struct ScreenItem(ScreenItemKind Kind, Rectangle Bounds, Color Color, string? Text = null, float TextSize = 0f);
+/// <summary>Where a text sits across its rectangle.</summary>
+internal enum TextAlign
+{
+    Center,
+    Left,
+    Right,
+}
+
+/// <summary>
+/// A flat item in window pixels (origin top-left, y down), drawn after the 3D scene in list order.
+/// <paramref name="Fill"/> (0..1) shows the left part of a sprite; <paramref name="Rotation"/> turns
+/// the item about its centre, in degrees clockwise on the screen.
+/// </summary>
+internal readonly record struct ScreenItem(
+    ScreenItemKind Kind,
+    Rectangle Bounds,
+    Color Color,
+    string? Text = null,
+    float TextSize = 0f,
+    Sprite? Sprite = null,
+    float Fill = 1f,
+    float Rotation = 0f,
+    TextAlign Align = TextAlign.Center);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mendland.Engine;
 using Raylib_cs;
 
 namespace Mendland.Desktop.Rendering;
@@ -13,6 +14,7 @@ internal sealed class DrawListPainter : IDisposable
     private readonly LitShader _lit;
     private readonly BlobShadows _shadows;
     private readonly FontLibrary _fonts;
+    private readonly SpriteTextures _sprites = new();
     private readonly List<(float Depth, int Index)> _transparent = [];
     private Material _material;
 
@@ -87,6 +89,7 @@ internal sealed class DrawListPainter : IDisposable
 
     public void Dispose()
     {
+        _sprites.Dispose();
         _shadows.Dispose();
         _lit.Dispose();
     }
@@ -103,27 +106,74 @@ internal sealed class DrawListPainter : IDisposable
     private unsafe void DrawMeshItem(in MeshItem item)
     {
         _lit.SetSurface(item.Emission, item.Unlit);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = item.Color;
+        var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
+        map->Color = item.Color;
+        var plain = map->Texture;
+        if (item.Sprite is { } sprite)
+        {
+            // A picture in the world is rasterised at its natural size (bounded), then filtered.
+            map->Texture = _sprites.Get(sprite, MathF.Min(sprite.Size.X, 512f), MathF.Min(sprite.Size.Y, 512f));
+        }
+
         Raylib.DrawMesh(item.Mesh.Mesh, _material, CoordinateMirror.DrawMatrix(item.Mesh.ShapeOffset * item.World));
+        map->Texture = plain;
     }
 
     private void DrawScreenItem(in ScreenItem item)
     {
         var b = item.Bounds;
+        if (b.Width <= 0f || b.Height <= 0f || item.Color.A == 0)
+        {
+            return;
+        }
+
+        var centre = new Vector2(b.X + (b.Width / 2f), b.Y + (b.Height / 2f));
         switch (item.Kind)
         {
             case ScreenItemKind.Rectangle:
-                Raylib.DrawRectangleRec(b, item.Color);
+                Raylib.DrawRectanglePro(new Rectangle(centre, b.Width, b.Height), new Vector2(b.Width / 2f, b.Height / 2f), item.Rotation, item.Color);
                 break;
             case ScreenItemKind.RoundedRectangle:
                 Raylib.DrawRectangleRounded(b, 0.35f, 8, item.Color);
                 break;
             case ScreenItemKind.Circle:
-                Raylib.DrawEllipse((int)(b.X + (b.Width / 2f)), (int)(b.Y + (b.Height / 2f)), b.Width / 2f, b.Height / 2f, item.Color);
+                Raylib.DrawEllipse((int)centre.X, (int)centre.Y, b.Width / 2f, b.Height / 2f, item.Color);
                 break;
             case ScreenItemKind.Text when item.Text is { Length: > 0 } text:
-                _fonts.DrawCentred(text, new Vector2(b.X + (b.Width / 2f), b.Y + (b.Height / 2f)), item.TextSize, item.Color);
+                DrawText(text, b, item.TextSize, item.Color, item.Align);
+                break;
+            case ScreenItemKind.Sprite when item.Sprite is { } sprite:
+                DrawSprite(sprite, b, item.Color, item.Fill, item.Rotation);
                 break;
         }
+    }
+
+    private void DrawText(string text, Rectangle b, float size, Color color, TextAlign align)
+    {
+        var extent = _fonts.Measure(text, size);
+        float x = align switch
+        {
+            TextAlign.Left => b.X,
+            TextAlign.Right => b.X + b.Width - extent.X,
+            _ => b.X + ((b.Width - extent.X) / 2f),
+        };
+        _fonts.Draw(text, new Vector2(x, b.Y + ((b.Height - extent.Y) / 2f)), size, color);
+    }
+
+    private void DrawSprite(Sprite sprite, Rectangle b, Color tint, float fill, float rotation)
+    {
+        fill = float.IsNaN(fill) ? 0f : Math.Clamp(fill, 0f, 1f);
+        if (fill <= 0f)
+        {
+            return;
+        }
+
+        var texture = _sprites.Get(sprite, b.Width, b.Height);
+        var source = new Rectangle(0f, 0f, texture.Width * fill, texture.Height);
+
+        // The picture turns about the centre of its whole rectangle, also when only part of it is filled.
+        var origin = new Vector2(b.Width / 2f, b.Height / 2f);
+        var destination = new Rectangle(b.X + origin.X, b.Y + origin.Y, b.Width * fill, b.Height);
+        Raylib.DrawTexturePro(texture, source, destination, origin, rotation, tint);
     }
 }

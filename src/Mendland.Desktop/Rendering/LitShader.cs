@@ -4,9 +4,10 @@ using Raylib_cs;
 namespace Mendland.Desktop.Rendering;
 
 /// <summary>
-/// The shader of every lit surface: one directional light plus ambient light over the vertex
-/// colour times the material colour, with the material's emission added on top (emission is
-/// never darkened by the light). An unlit switch draws flat colour for markers and bars.
+/// The shader of every lit surface: one directional light plus ambient light over the texture
+/// (white unless a sprite is shown) times the vertex colour times the material colour, with the
+/// material's emission added on top (emission is never darkened by the light). An unlit switch
+/// draws flat colour for markers, bars and sprites.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -14,14 +15,17 @@ internal sealed class LitShader : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matNormal;
         out vec3 fragNormal;
+        out vec2 fragTexCoord;
         out vec4 fragColor;
         void main()
         {
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -30,7 +34,9 @@ internal sealed class LitShader : IDisposable
     private const string FragmentSource = """
         #version 330
         in vec3 fragNormal;
+        in vec2 fragTexCoord;
         in vec4 fragColor;
+        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
@@ -40,7 +46,7 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 baseColor = fragColor * colDiffuse;
+            vec4 baseColor = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
             float diffuse = max(dot(normalize(fragNormal), -lightDirection), 0.0);
             vec3 lit = baseColor.rgb * (ambientColor + lightColor * diffuse);
             finalColor = vec4(mix(lit, baseColor.rgb, unlit) + emission, baseColor.a);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Mendland.Desktop.Rendering;
+using Mendland.Engine;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace Mendland.Desktop.Tests.Window;
 
@@ -39,6 +41,8 @@ public class PainterWindowTests
             list.Shadows.Add(new ShadowItem(new Vector3(0f, 0f, -3f), 2f));
             list.Labels.Add(new LabelItem(new Vector3(0f, 1.5f, 3f), "+7", 1.2f, Color.White));
             list.Screen.Add(new ScreenItem(ScreenItemKind.Rectangle, new Rectangle(0, 0, 40, 40), Color.Yellow));
+            var bar = new Sprite("bar", SpriteShape.Rectangle, Mendland.Engine.Color.White, new Vector2(100, 20));
+            list.Screen.Add(new ScreenItem(ScreenItemKind.Sprite, new Rectangle(100, 440, 160, 30), new Color(255, 0, 255, 255), Sprite: bar, Fill: 0.5f));
 
             for (int frame = 0; frame < 3; frame++)
             {
@@ -78,6 +82,12 @@ public class PainterWindowTests
             Assert.True(CountWhite(picture, labelPixel, 20) > 20, "white text around the label's anchor");
             var corner = Raylib.GetImageColor(picture, 5, 5);
             Assert.True(corner.R > 200 && corner.G > 200 && corner.B < 60, "the yellow screen rectangle");
+
+            // A sprite tinted magenta, filled halfway from the left.
+            var filled = Raylib.GetImageColor(picture, 140, 455);
+            var unfilled = Raylib.GetImageColor(picture, 220, 455);
+            Assert.True(filled.R > 240 && filled.G < 20 && filled.B > 240, $"the filled half, got {filled.R},{filled.G},{filled.B}");
+            Assert.True(unfilled.G > 100, "the unfilled half shows the ground");
         }
         finally
         {

@@ -1,0 +1,131 @@
+using System.Collections;
+using System.Numerics;
+using Mendland.Engine;
+
+namespace Mendland.Game.Tween;
+
+// Further movements: linear and smooth variants, a movement on game time and a proportional
+// approach.
+public sealed partial class LerpFunctions
+{
+    // Two positions are the same for smoothMoveByTime when their squared distance is below this
+    // (a distance below 0.00001).
+    private const float SamePositionSquared = 9.99999944e-11f;
+
+    /// <summary>
+    /// Moves the local position linearly to <paramref name="targetPos"/> over <paramref name="time"/>
+    /// seconds and finally sets it to <paramref name="targetPos"/>. <paramref name="accuracy"/> is
+    /// accepted and ignored. No existence test.
+    /// </summary>
+    public static IEnumerator LocalLinearMovement(Transform objectToMove, Vector3 targetPos, float time, float accuracy)
+    {
+        _ = accuracy;
+        var ratio = 0f;
+        var multiplier = 1f / time;
+        var startPos = objectToMove.LocalPosition;
+        while (ratio < 1f)
+        {
+            ratio += Clock.FrameTime * multiplier;
+            objectToMove.LocalPosition = Lerp(startPos, targetPos, ratio);
+            yield return null;
+        }
+
+        objectToMove.LocalPosition = targetPos;
+    }
+
+    /// <summary>Moves the world position in a straight line to <paramref name="targetPos"/> over <paramref name="time"/> seconds; ends quietly if the object is destroyed.</summary>
+    public static IEnumerator Throw(Transform objectToMove, Vector3 targetPos, float time)
+    {
+        var t = 0f;
+        var mn = 1f / time;
+        var from = objectToMove.Position;
+        while (Exists(objectToMove) && t < 1f)
+        {
+            t += Clock.FrameTime * mn;
+            objectToMove.Position = Lerp(from, targetPos, t);
+            yield return null;
+        }
+    }
+
+    /// <summary>
+    /// Moves the world position linearly towards <paramref name="targetPos"/> over
+    /// <paramref name="time"/> seconds while it is farther than <paramref name="accuracy"/> from it:
+    /// it can stop up to <paramref name="accuracy"/> short, and it ends only by that distance test.
+    /// </summary>
+    public static IEnumerator lerpByTimeNotLocal(Transform objectToMove, Vector3 targetPos, float time, float accuracy)
+    {
+        var ratio = 0f;
+        var multiplier = 1f / time;
+        var startPos = objectToMove.Position;
+        while (Vector3.Distance(objectToMove.Position, targetPos) > accuracy)
+        {
+            ratio += Clock.FrameTime * multiplier;
+            objectToMove.Position = Lerp(startPos, targetPos, ratio);
+            yield return null;
+        }
+    }
+
+    /// <summary>Moves the world position to <paramref name="to"/> over <paramref name="time"/> seconds on the <see cref="Smooth2"/> curve; ends quietly if the transform is destroyed.</summary>
+    public static IEnumerator SmoothMovement(Transform transform, Vector3 to, float time)
+    {
+        var t = 0f;
+        var mn = 1f / time;
+        var from = transform.Position;
+        while (t < 1f && Exists(transform))
+        {
+            t += Clock.FrameTime * mn;
+            transform.Position = Lerp(from, to, Smooth2(t));
+            yield return null;
+        }
+    }
+
+    /// <summary>Waits <paramref name="delayTime"/> seconds, then runs <see cref="LocalSmoothMovement"/> with the position read after the wait.</summary>
+    public static IEnumerator LocalSmoothMovementWithDelay(float delayTime, Transform transform, Vector3 to, float time)
+    {
+        yield return new SecondsWait(delayTime);
+        var t = 0f;
+        var mn = 1f / time;
+        var from = transform.LocalPosition;
+        while (t < 1f && Exists(transform))
+        {
+            t += Clock.FrameTime * mn;
+            transform.LocalPosition = Lerp(from, to, Smooth2(t));
+            yield return null;
+        }
+    }
+
+    /// <summary>
+    /// Moves the local position towards <paramref name="end_pos"/> on game time: at elapsed time e
+    /// it is start + (end − start) × e / <paramref name="time"/>. The pass that finds the elapsed
+    /// fraction at 1 or more ends the task without moving, so <paramref name="end_pos"/> itself is
+    /// never written; the object stops about one frame's distance short.
+    /// </summary>
+    public static IEnumerator smoothMoveByTime(Transform objectToMove, Vector3 end_pos, float time)
+    {
+        var startime = Clock.GameTime;
+        var speed = 1f / time;
+        var start_pos = objectToMove.LocalPosition;
+        var direction = end_pos - objectToMove.LocalPosition;
+        while ((objectToMove.LocalPosition - end_pos).LengthSquared() >= SamePositionSquared
+            && (Clock.GameTime - startime) * speed < 1f)
+        {
+            var f = Lerp(0f, 1f, (Clock.GameTime - startime) * speed);
+            objectToMove.LocalPosition = start_pos + (direction * f);
+            yield return null;
+        }
+    }
+
+    /// <summary>
+    /// Each frame moves the local position the fraction c(<paramref name="speed"/>) of the way that
+    /// is left to <paramref name="targetPos"/>, until it is within <paramref name="accuracy"/>.
+    /// With a speed of 0 or less it never moves and runs until stopped.
+    /// </summary>
+    public static IEnumerator smoothMove(Transform objectToMove, Vector3 targetPos, float speed, float accuracy)
+    {
+        while (Vector3.Distance(objectToMove.LocalPosition, targetPos) > accuracy)
+        {
+            objectToMove.LocalPosition = Lerp(objectToMove.LocalPosition, targetPos, speed);
+            yield return null;
+        }
+    }
+}

@@ -1,0 +1,209 @@
+using System.Collections;
+using System.Numerics;
+using Mendland.Engine;
+
+namespace Mendland.Game.Tween;
+
+// The tweens that gameplay starts: activation and collider switches after a wait, local scale and
+// position, world position after a delay, facing a target and local Euler rotation.
+public sealed partial class LerpFunctions
+{
+    /// <summary>After <paramref name="time"/> seconds, deactivates <paramref name="g"/> if it still exists.</summary>
+    public static IEnumerator Deactivate(SceneObject g, float time)
+    {
+        yield return new SecondsWait(time);
+        if (Exists(g))
+        {
+            g.SetActive(false);
+        }
+    }
+
+    /// <summary>After <paramref name="time"/> seconds, enables the first collider of <paramref name="g"/> (no existence test).</summary>
+    public static IEnumerator ActivateCollider(SceneObject g, float time)
+    {
+        yield return new SecondsWait(time);
+        Require<Collider>(g).Enabled = true;
+    }
+
+    /// <summary>After <paramref name="time"/> seconds, activates or deactivates <paramref name="g"/> (no existence test).</summary>
+    public static IEnumerator ActivateStatus(SceneObject g, float time, bool status)
+    {
+        yield return new SecondsWait(time);
+        g.SetActive(status);
+    }
+
+    /// <summary>
+    /// Drives the local scale linearly from its current value to <paramref name="to"/> over
+    /// <paramref name="time"/> seconds; ends quietly if the transform is destroyed.
+    /// </summary>
+    public static IEnumerator LocalScale(Transform transform, Vector3 to, float time)
+    {
+        var t = 0f;
+        var mn = 1f / time;
+        var from = Exists(transform) ? transform.LocalScale : default;
+        while (t < 1f && Exists(transform))
+        {
+            t += Clock.FrameTime * mn;
+            transform.LocalScale = Lerp(from, to, t);
+            yield return null;
+        }
+    }
+
+    /// <summary>Waits <paramref name="delayTime"/> seconds, then runs <see cref="LocalScale"/> with the scale read after the wait.</summary>
+    public static IEnumerator LocalScaleWithDelay(float delayTime, Transform transform, Vector3 to, float time)
+    {
+        yield return new SecondsWait(delayTime);
+        var t = 0f;
+        var mn = 1f / time;
+        var from = Exists(transform) ? transform.LocalScale : default;
+        while (t < 1f && Exists(transform))
+        {
+            t += Clock.FrameTime * mn;
+            transform.LocalScale = Lerp(from, to, t);
+            yield return null;
+        }
+    }
+
+    /// <summary>
+    /// Moves the local position to <paramref name="to"/> over <paramref name="time"/> seconds on the
+    /// <see cref="Smooth2"/> curve. The start read fails for a destroyed transform; later passes end quietly.
+    /// </summary>
+    public static IEnumerator LocalSmoothMovement(Transform transform, Vector3 to, float time)
+    {
+        var t = 0f;
+        var mn = 1f / time;
+        var from = transform.LocalPosition;
+        while (t < 1f && Exists(transform))
+        {
+            t += Clock.FrameTime * mn;
+            transform.LocalPosition = Lerp(from, to, Smooth2(t));
+            yield return null;
+        }
+    }
+
+    /// <summary>
+    /// Moves the local position to <paramref name="to"/> at constant speed over <paramref name="time"/>
+    /// seconds. The start read fails for a destroyed transform; later passes end quietly.
+    /// </summary>
+    public static IEnumerator LocalLinearMovement(Transform transform, Vector3 to, float time)
+    {
+        var t = 0f;
+        var mn = 1f / time;
+        var from = transform.LocalPosition;
+        while (t < 1f && Exists(transform))
+        {
+            t += Clock.FrameTime * mn;
+            transform.LocalPosition = Lerp(from, to, t);
+            yield return null;
+        }
+    }
+
+    /// <summary>Waits <paramref name="delayTime"/> seconds (note: the last argument), then runs the three-argument <see cref="LocalLinearMovement(Transform, Vector3, float)"/>.</summary>
+    public static IEnumerator LocalLinearMovementWithDelay(Transform transform, Vector3 to, float time, float delayTime)
+    {
+        yield return new SecondsWait(delayTime);
+        var t = 0f;
+        var mn = 1f / time;
+        var from = transform.LocalPosition;
+        while (t < 1f && Exists(transform))
+        {
+            t += Clock.FrameTime * mn;
+            transform.LocalPosition = Lerp(from, to, t);
+            yield return null;
+        }
+    }
+
+    /// <summary>
+    /// Waits <paramref name="delayTime"/> seconds, optionally detaches the transform from its parent
+    /// (keeping its world pose; it stays detached), then moves its world position to
+    /// <paramref name="to"/> over <paramref name="time"/> seconds on the <see cref="Smooth2"/> curve.
+    /// </summary>
+    public static IEnumerator SmoothMovementWithDelay(float delayTime, Transform transform, Vector3 to, float time, bool deParent)
+    {
+        yield return new SecondsWait(delayTime);
+        if (deParent)
+        {
+            transform.SetParent(null, keepWorldPose: true);
+        }
+
+        var t = 0f;
+        var mn = 1f / time;
+        var from = transform.Position;
+        while (t < 1f && Exists(transform))
+        {
+            t += Clock.FrameTime * mn;
+            transform.Position = Lerp(from, to, Smooth2(t));
+            yield return null;
+        }
+    }
+
+    /// <summary>
+    /// Waits <paramref name="delayTime"/> seconds, moves the world position linearly to
+    /// <paramref name="targetPos"/> over <paramref name="time"/> seconds and finally sets it to
+    /// <paramref name="targetPos"/> once more. No existence test: a destroyed object fails the next step.
+    /// </summary>
+    public static IEnumerator LinearMovementWithDelay(Transform objectToMove, Vector3 targetPos, float time, float delayTime)
+    {
+        yield return new SecondsWait(delayTime);
+        var ratio = 0f;
+        var multiplier = 1f / time;
+        var startPos = objectToMove.Position;
+        while (ratio < 1f)
+        {
+            ratio += Clock.FrameTime * multiplier;
+            objectToMove.Position = Lerp(startPos, targetPos, ratio);
+            yield return null;
+        }
+
+        objectToMove.Position = targetPos;
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="obj"/> facing the current world position of <paramref name="target"/>
+    /// (world up as the up hint) for about <paramref name="time"/> seconds: up to and including the
+    /// pass that lifts the fraction above 1. A destroyed target is not faced; a destroyed
+    /// <paramref name="obj"/> fails the step.
+    /// </summary>
+    public static IEnumerator LookAtCamera(Transform obj, Transform target, float time)
+    {
+        var ratio = 0f;
+        var multiplier = 1f / time;
+        do
+        {
+            ratio += Clock.FrameTime * multiplier;
+            if (Exists(target))
+            {
+                obj.LookAt(target.Position, Vector3.UnitY);
+            }
+            else
+            {
+                // Without a target there is no turn, but the object itself is still required.
+                _ = obj.LocalRotation;
+            }
+
+            yield return null;
+        }
+        while (ratio <= 1f);
+    }
+
+    /// <summary>
+    /// Turns each local Euler angle the short way to <paramref name="targetRotate"/> over
+    /// <paramref name="time"/> seconds. The start read fails for a destroyed transform; later passes
+    /// end quietly.
+    /// </summary>
+    public static IEnumerator RotateLocalEuler(Transform objectToRotate, Vector3 targetRotate, float time)
+    {
+        var ratio = 0f;
+        var multiplier = 1f / time;
+        var startRotate = objectToRotate.LocalEulerAngles;
+        while (Exists(objectToRotate) && ratio <= 1f)
+        {
+            ratio += Clock.FrameTime * multiplier;
+            objectToRotate.LocalEulerAngles = AngleLerp(startRotate, targetRotate, ratio);
+            yield return null;
+        }
+    }
+
+    private static Vector3 AngleLerp(Vector3 a, Vector3 b, float f) =>
+        new(AngleLerp(a.X, b.X, f), AngleLerp(a.Y, b.Y, f), AngleLerp(a.Z, b.Z, f));
+}

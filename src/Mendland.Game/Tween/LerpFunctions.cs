@@ -69,6 +69,17 @@ public sealed partial class LerpFunctions : Component
     /// <summary>True while the component and its scene object have not been destroyed.</summary>
     private static bool Exists(Component? c) => c is not null && !c.SceneObject.IsDestroyed;
 
+    /// <summary>
+    /// The component itself while its object exists. Tweens without an existence test use it on the
+    /// components they drive, so that a destroyed target fails the step as a destroyed transform does
+    /// instead of being written to unseen.
+    /// </summary>
+    private static T Live<T>(T component)
+        where T : Component =>
+        component.SceneObject.IsDestroyed
+            ? throw new MissingObjectException($"The scene object '{component.SceneObject.Name}' has been destroyed but is still being accessed.")
+            : component;
+
     /// <summary>The first component of type <typeparamref name="T"/> on <paramref name="o"/>; a clear error when there is none.</summary>
     private static T Require<T>(SceneObject o)
         where T : class =>

@@ -38,7 +38,24 @@ public class TweenEdgeCaseTests
         ["LookAtCamera"] = (s => LerpFunctions.LookAtCamera(s.Target, s.Camera, 1f), false),
         ["Rotate"] = (s => LerpFunctions.Rotate(s.Target, 1f), false),
         ["ScaleFromToByTime"] = (s => LerpFunctions.ScaleFromToByTime(s.Target, Vector3.One, new Vector3(3f), 1f), false),
+        ["SmoothAnimatorSpeed"] = (s => LerpFunctions.SmoothAnimatorSpeed(With<AnimationController>(s).SceneObject, 0f, 1f), true),
+        ["SmoothDisableRigidbody"] = (s => LerpFunctions.SmoothDisableRigidbody(With<PhysicsBody>(s)), false),
     };
+
+    // Tweens that wait and then act once, by whether they test that their target still exists.
+    private static readonly Dictionary<string, (Func<TweenScene, IEnumerator> Make, bool EndsQuietly)> s_acting = new()
+    {
+        ["Deactivate"] = (s => LerpFunctions.Deactivate(s.Target.SceneObject, 0.25f), true),
+        ["ActivateStatus"] = (s => LerpFunctions.ActivateStatus(s.Target.SceneObject, 0.25f, false), false),
+        ["ActivateCollider"] = (s => LerpFunctions.ActivateCollider(With<BoxCollider>(s).SceneObject, 0.25f), false),
+        ["PlayAnimatorWithDelay"] = (s => LerpFunctions.PlayAnimatorWithDelay(With<AnimationController>(s), 0.25f, "Run"), false),
+        ["WorkingAnimator"] = (s => LerpFunctions.WorkingAnimator(With<AnimationController>(s).SceneObject, 0.25f, false), false),
+    };
+
+    public static TheoryData<string> Acting => [.. s_acting.Keys];
+
+    private static T With<T>(TweenScene s)
+        where T : Component, new() => s.Target.SceneObject.AddComponent<T>();
 
     public static TheoryData<string> OnTarget => [.. s_onTarget.Keys];
 
@@ -108,16 +125,18 @@ public class TweenEdgeCaseTests
         Assert.False(s.Running);
     }
 
-    [Fact]
-    public void Deactivate_OnAnObjectDestroyedDuringTheWait_DoesNothing()
+    [Theory]
+    [MemberData(nameof(Acting))]
+    public void DestroyingTheTargetDuringTheWait_EndsTheTween_QuietlyOnlyWhereItTestsForIt(string name)
     {
+        var (make, endsQuietly) = s_acting[name];
         using var s = new TweenScene();
-        s.Start(LerpFunctions.Deactivate(s.Target.SceneObject, 0.25f));
+        s.Start(make(s));
         s.Target.SceneObject.Destroy();
         s.Frames(6);
 
         Assert.False(s.Running);
-        Assert.Empty(s.Diagnostics);
+        Assert.Equal(endsQuietly ? 0 : 1, s.Diagnostics.Count);
     }
 
     [Theory]

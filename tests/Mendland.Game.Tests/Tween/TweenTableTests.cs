@@ -29,9 +29,8 @@ public class TweenTableTests
         Action<TweenScene>? Arrange = null,
         float Tolerance = 1e-4f);
 
-    private static float[] V(float x, float y, float z) => [x, y, z];
 
-    private static float[] V(float x) => [x];
+    private static float[] V(params float[] values) => values;
 
     private static float[] Flag(bool b) => [b ? 1f : 0f];
 
@@ -53,6 +52,24 @@ public class TweenTableTests
 
     private static float[] WorldEuler(TweenScene s) => V(s.Target.EulerAngles.X, s.Target.EulerAngles.Y, s.Target.EulerAngles.Z);
 
+    private static AnimationController Animator(TweenScene s) => s.Target.SceneObject.GetComponent<AnimationController>()!;
+
+    private static void AddAnimator(TweenScene s) => s.Target.SceneObject.AddComponent<AnimationController>();
+
+    private static PhysicsBody Body(TweenScene s) => s.Target.SceneObject.GetComponent<PhysicsBody>()!;
+
+    // A body in free space that keeps its speed between passes: no gravity, no drag.
+    private static void AddFreeBody(TweenScene s)
+    {
+        var body = s.Target.SceneObject.AddComponent<PhysicsBody>();
+        body.UseGravity = false;
+        body.Drag = 0f;
+        body.AngularDrag = 0f;
+        s.Target.SceneObject.AddComponent<SphereCollider>();
+        body.Velocity = new Vector3(10f, 0f, 0f);
+        body.AngularVelocity = new Vector3(0f, 1f, 0f);
+    }
+
     private static void TurnParent(TweenScene s) => s.Parent.EulerAngles = new Vector3(0f, 30f, 0f);
 
     private static readonly Vector3 Three = new(3f, 3f, 3f);
@@ -67,7 +84,7 @@ public class TweenTableTests
             s => LerpFunctions.ActivateCollider(s.Target.SceneObject, Delay),
             s => Flag(s.Target.SceneObject.GetComponent<Collider>()!.Enabled),
             2, Flag(true), Flag(true), 2,
-            s => s.Target.SceneObject.AddComponent<TestCollider>().Enabled = false),
+            s => s.Target.SceneObject.AddComponent<BoxCollider>().Enabled = false),
         ["ActivateStatus off"] = new(s => LerpFunctions.ActivateStatus(s.Target.SceneObject, Delay, false), s => Flag(s.Target.SceneObject.ActiveSelf), 2, Flag(false), Flag(false), 2),
         ["ActivateStatus on"] = new(
             s => LerpFunctions.ActivateStatus(s.Target.SceneObject, Delay, true), s => Flag(s.Target.SceneObject.ActiveSelf), 2, Flag(true), Flag(true), 2,
@@ -115,6 +132,17 @@ public class TweenTableTests
         ["scaleByTime stops within accuracy"] = new(s => LerpFunctions.scaleByTime(s.Target, Three, Time, 1f), LocalScale, 0, V(1.5f, 1.5f, 1.5f), V(2.5f, 2.5f, 2.5f), 3),
         ["ScaleFromToByTime"] = new(s => LerpFunctions.ScaleFromToByTime(s.Target, new Vector3(2f), new Vector3(4f), Time), LocalScale, 0, V(2.5f, 2.5f, 2.5f), V(4f, 4f, 4f), 5),
 
+        ["PlayAnimatorWithDelay"] = new(s => LerpFunctions.PlayAnimatorWithDelay(Animator(s), Delay, "Run"), s => V(Animator(s).PlayCount), 2, V(1f), V(1f), 2, AddAnimator),
+        ["WorkingAnimator off"] = new(s => LerpFunctions.WorkingAnimator(s.Target.SceneObject, Delay, false), s => Flag(Animator(s).Enabled), 2, Flag(false), Flag(false), 2, AddAnimator),
+        ["WorkingAnimator on"] = new(
+            s => LerpFunctions.WorkingAnimator(s.Target.SceneObject, Delay, true), s => Flag(Animator(s).Enabled), 2, Flag(true), Flag(true), 2,
+            s => s.Target.SceneObject.AddComponent<AnimationController>().Enabled = false),
+        ["SmoothAnimatorSpeed"] = new(s => LerpFunctions.SmoothAnimatorSpeed(s.Target.SceneObject, 3f, Time), s => V(Animator(s).Speed), 0, V(1.5f), V(3f), 5, AddAnimator),
+        ["SmoothDisableRigidbody"] = new(
+            s => LerpFunctions.SmoothDisableRigidbody(Body(s)),
+            s => V(Body(s).Velocity.X, Body(s).AngularVelocity.Y),
+            0, V(9.5f, 0.95f), V(10f * MathF.Pow(0.95f, 100), MathF.Pow(0.95f, 100)), 100,
+            AddFreeBody),
         ["smoothFloat"] = new(s => LerpFunctions.smoothFloat(0f, 1f, Time), _ => [], 0, [], [], 4),
     };
 
@@ -169,9 +197,4 @@ public class TweenTableTests
                 $"{what}: expected [{string.Join(", ", expected)}], got [{string.Join(", ", actual)}]");
         }
     }
-}
-
-/// <summary>A plain collider for tests that switch colliders on and off.</summary>
-internal sealed class TestCollider : Collider
-{
 }

@@ -112,6 +112,15 @@ public abstract class Component
     }
 
     /// <summary>
+    /// Engine components take note of their object here, right after they were added to it and
+    /// before the builder sets their values (a UI rectangle fixes the anchor point its position is
+    /// measured from).
+    /// </summary>
+    internal virtual void Attached()
+    {
+    }
+
+    /// <summary>
     /// Starts a tween task hosted by this component and runs its first step at once, inside this call.
     /// The host must be active. The task ends when a step returns false, when it is stopped, or when
     /// this component's object is destroyed.
@@ -147,6 +156,7 @@ public abstract class Component
     {
         _sceneObject = owner;
         LifeCallSet = LifeCallTable.For(GetType());
+        Attached();
     }
 
     internal void ActiveStateChanged(bool activeInHierarchy)

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Mendland.Engine.Input;
 using Mendland.Engine.Services;
+using Mendland.Engine.UI;
 
 namespace Mendland.Engine;
 
@@ -45,6 +47,9 @@ public sealed partial class Host : IDisposable
         Services = services;
         Scheduler = new Scheduler(this);
         Scenes = new SceneManager(this);
+        Pointer = new PointerInput();
+        UI = new UISystem(this, Pointer);
+        InputSystem = UI;
         t_current = this;
     }
 
@@ -57,6 +62,12 @@ public sealed partial class Host : IDisposable
     public HostServices Services { get; }
 
     public SceneManager Scenes { get; }
+
+    /// <summary>The pointer and the window size, fed by the front end (or a test) between frames.</summary>
+    public PointerInput Pointer { get; }
+
+    /// <summary>The canvases and the dispatch of pointer events to UI elements.</summary>
+    public UISystem UI { get; }
 
     internal Scheduler Scheduler { get; }
 

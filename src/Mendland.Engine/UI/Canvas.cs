@@ -1,0 +1,102 @@
+using System.Numerics;
+
+namespace Mendland.Engine.UI;
+
+/// <summary>
+/// The root of a UI tree, measured in canvas units. Its reference size is the phone's portrait
+/// screen, <see cref="ReferenceWidth"/> x <see cref="ReferenceHeight"/>; its scale is
+/// min(W / 1080, H / 1920) pixels per canvas unit, with W and H the window's framebuffer size, so the
+/// whole reference area is always visible and the canvas extends along the window's longer side
+/// (between 9:16 and 16:9 the canvas is always 1920 units high and 1080 to 3413 units wide). The
+/// canvas's rectangle is the window: its centre is the window's centre, and elements anchored to
+/// its edges and corners follow the window's edges when its size changes.
+/// <para>
+/// A canvas sits on a root object (no parent). Its anchors, pivot, size delta and anchored position
+/// follow the window and cannot be set. Canvases are drawn, and hit by the pointer, in the order of
+/// <see cref="SortOrder"/> (higher on top), then in the order they were created.
+/// </para>
+/// </summary>
+public sealed class Canvas : UIRect
+{
+    /// <summary>Width of the reference screen in canvas units.</summary>
+    public const float ReferenceWidth = 1080f;
+
+    /// <summary>Height of the reference screen in canvas units.</summary>
+    public const float ReferenceHeight = 1920f;
+
+    private int _sortOrder;
+
+    /// <summary>Canvases with a higher order are drawn over, and hit before, lower ones.</summary>
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            _sortOrder = value;
+            Host.UI.CanvasOrderChanged();
+        }
+    }
+
+    /// <summary>Pixels per canvas unit: min(W / 1080, H / 1920).</summary>
+    public float Scale => ScaleFor(Host.Pointer.ScreenWidth, Host.Pointer.ScreenHeight);
+
+    /// <summary>The window in canvas units: (W, H) / <see cref="Scale"/>.</summary>
+    public override Vector2 Size
+    {
+        get
+        {
+            var pointer = Host.Pointer;
+            var scale = ScaleFor(pointer.ScreenWidth, pointer.ScreenHeight);
+            return new Vector2(pointer.ScreenWidth / scale, pointer.ScreenHeight / scale);
+        }
+    }
+
+    /// <summary>The canvas scale for a window of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
+    public static float ScaleFor(int width, int height) => MathF.Min(width / ReferenceWidth, height / ReferenceHeight);
+
+    /// <summary>Converts a window point (pixels, bottom-left origin) to canvas units from the canvas centre.</summary>
+    public Vector2 ScreenToCanvas(Vector2 pixel)
+    {
+        var pointer = Host.Pointer;
+        var scale = Scale;
+        return new Vector2((pixel.X - (pointer.ScreenWidth * 0.5f)) / scale, (pixel.Y - (pointer.ScreenHeight * 0.5f)) / scale);
+    }
+
+    internal override bool LayoutDriven => true;
+
+    /// <summary>Centres the canvas on the window and scales it to canvas units.</summary>
+    internal override void PlaceDriven()
+    {
+        var pointer = Host.Pointer;
+        var scale = Scale;
+        var t = Transform;
+        var centre = new Vector3(pointer.ScreenWidth * 0.5f, pointer.ScreenHeight * 0.5f, 0f);
+        t.LocalRotation = Quaternion.Identity;
+        if (t.Parent is null)
+        {
+            t.LocalPosition = centre;
+            t.LocalScale = new Vector3(scale, scale, 1f);
+        }
+        else
+        {
+            // Tolerated for a canvas put under another object: placed in window pixels all the same.
+            var parentScale = t.Parent.LossyScale;
+            t.Position = centre;
+            t.LocalScale = new Vector3(Divide(scale, parentScale.X), Divide(scale, parentScale.Y), 1f);
+        }
+    }
+
+    /// <summary>Placed again at creation, in case the object was given its parent after the rectangle.</summary>
+    protected internal override void OnCreate() => PlaceDriven();
+
+    internal override void Attached()
+    {
+        base.Attached();
+        PlaceDriven();
+        Host.UI.AddCanvas(this);
+    }
+
+    internal override void Removed() => Host.UI.RemoveCanvas(this);
+
+    private static float Divide(float a, float b) => b == 0f ? 0f : a / b;
+}

@@ -1,0 +1,15 @@
+namespace Mendland.Engine.UI;
+
+/// <summary>Where a <see cref="Text"/> sits in its rectangle.</summary>
+public enum TextAlignment
+{
+    TopLeft,
+    Top,
+    TopRight,
+    Left,
+    Center,
+    Right,
+    BottomLeft,
+    Bottom,
+    BottomRight,
+}

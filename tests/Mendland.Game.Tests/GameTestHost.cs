@@ -1,5 +1,6 @@
 using Mendland.Engine;
 using Mendland.Engine.Services;
+using Mendland.Game.Characters;
 using Mendland.Game.Flow;
 
 namespace Mendland.Game.Tests;
@@ -38,6 +39,9 @@ internal sealed class GameTestHost : IDisposable
     {
         SDK.Instance = null;
         AttributionInit.ResetGuard();
+        GameManager.ResetInstance();
+        Player.ResetInstance();
+        CameraControl.ResetInstance();
     }
 
     public void Dispose()

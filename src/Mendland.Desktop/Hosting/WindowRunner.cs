@@ -1,8 +1,11 @@
 using System.Diagnostics;
+using System.Numerics;
+using Mendland.Desktop.Input;
 using Mendland.Desktop.Audio;
 using Mendland.Desktop.Launch;
 using Mendland.Desktop.Rendering;
 using Mendland.Engine;
+using Mendland.Engine.Input;
 using Raylib_cs;
 
 namespace Mendland.Desktop.Hosting;
@@ -46,7 +49,7 @@ internal static class WindowRunner
             using var fonts = FontLibrary.LoadDefault();
             using var renderer = new Renderer(host, fonts);
             using var audio = AudioOutput.Open(message => host.Services.Diagnostics.Report(message));
-            return Loop(session, options, renderer);
+            return Loop(session, host, options, renderer);
         }
         finally
         {
@@ -54,14 +57,25 @@ internal static class WindowRunner
         }
     }
 
-    private static long Loop(IGameSession session, LaunchOptions options, Renderer renderer)
+    private static long Loop(IGameSession session, Host host, LaunchOptions options, Renderer renderer)
     {
+        var pointer = new PointerMapper(new HostPointer(host.Pointer));
         var pause = new PauseTracker(session.SetPaused);
         long frames = 0;
         long previous = Stopwatch.GetTimestamp();
         bool screenshotTaken = false;
         while (!Raylib.WindowShouldClose())
         {
+            bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+            if (focused)
+            {
+                pointer.Update(ReadMouse(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), PixelsPerWindowUnit());
+            }
+            else
+            {
+                pointer.Cancel();
+            }
+
             pause.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
             long now = Stopwatch.GetTimestamp();
             double dt = Stopwatch.GetElapsedTime(previous, now).TotalSeconds;
@@ -100,5 +114,31 @@ internal static class WindowRunner
         }
 
         return frames;
+    }
+
+    private static MouseState ReadMouse() => new(
+        Raylib.GetMousePosition(),
+        Raylib.IsMouseButtonDown(MouseButton.Left),
+        Raylib.IsMouseButtonPressed(MouseButton.Left),
+        Raylib.IsMouseButtonReleased(MouseButton.Left));
+
+    // The mouse is reported in window units; on a high-density screen the framebuffer has more pixels.
+    private static Vector2 PixelsPerWindowUnit()
+    {
+        int w = Raylib.GetScreenWidth();
+        int h = Raylib.GetScreenHeight();
+        return w > 0 && h > 0 ? new Vector2((float)Raylib.GetRenderWidth() / w, (float)Raylib.GetRenderHeight() / h) : Vector2.One;
+    }
+
+    /// <summary>The engine's pointer as the mapper's sink.</summary>
+    private sealed class HostPointer(PointerInput pointer) : IPointerSink
+    {
+        public void SetScreenSize(int width, int height) => pointer.SetScreenSize(width, height);
+
+        public void Press(Vector2 position) => pointer.Press(position);
+
+        public void Move(Vector2 position) => pointer.Move(position);
+
+        public void Release(Vector2 position) => pointer.Release(position);
     }
 }

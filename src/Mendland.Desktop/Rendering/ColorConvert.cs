@@ -7,6 +7,8 @@ internal static class ColorConvert
 {
     public static Color ToColor(Vector4 c) => new(ToByte(c.X), ToByte(c.Y), ToByte(c.Z), ToByte(c.W));
 
+    public static Color ToColor(Mendland.Engine.Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
     public static Color ToColor(float r, float g, float b, float a) => new(ToByte(r), ToByte(g), ToByte(b), ToByte(a));
 
     /// <summary>Clamps to 0..1 first: colours over 1 (or under 0) from tweens must not wrap around.</summary>

@@ -59,39 +59,65 @@ internal enum ScreenItemKind
     /// <summary>A filled rectangle.</summary>
     Rectangle,
 
-    /// <summary>A filled rectangle with rounded corners.</summary>
-    RoundedRectangle,
-
-    /// <summary>A filled circle inside the rectangle.</summary>
+    /// <summary>A filled circle (an ellipse in a rectangle that is not square).</summary>
     Circle,
 
-    /// <summary>Text in the rectangle, placed by <see cref="ScreenItem.Align"/> and centred vertically.</summary>
+    /// <summary>Text in the rectangle, placed by <see cref="ScreenItem.Align"/>.</summary>
     Text,
 
-    /// <summary>A sprite stretched over the rectangle, tinted by the colour, cut to its fill from the left.</summary>
+    /// <summary>A sprite stretched over the rectangle, tinted by the colour, cut to its fill.</summary>
     Sprite,
 }
 
-/// <summary>Where a text sits across its rectangle.</summary>
+/// <summary>How much of a sprite a <see cref="ScreenItem"/> shows.</summary>
+internal enum ScreenFill
+{
+    /// <summary>All of it.</summary>
+    Whole,
+
+    /// <summary>From the left edge to the right (in the item's own frame).</summary>
+    Horizontal,
+
+    /// <summary>A pie swept clockwise from the top.</summary>
+    Radial,
+}
+
+/// <summary>Where a text sits in its rectangle: the nine places of a three by three grid.</summary>
 internal enum TextAlign
 {
-    Center,
+    TopLeft,
+    Top,
+    TopRight,
     Left,
+    Center,
     Right,
+    BottomLeft,
+    Bottom,
+    BottomRight,
 }
 
 /// <summary>
-/// A flat item in window pixels (origin top-left, y down), drawn after the 3D scene in list order.
-/// <paramref name="Fill"/> (0..1) shows the left part of a sprite; <paramref name="Rotation"/> turns
-/// the item about its centre, in degrees clockwise on the screen.
+/// A flat item in window pixels (origin top-left, y down), drawn after the 3D scene in list order:
+/// a rectangle of <paramref name="Size"/> around <paramref name="Centre"/>, turned by
+/// <paramref name="Rotation"/> degrees clockwise on the screen, and mirrored across its own
+/// horizontal axis when <paramref name="Mirrored"/> (a negative scale on one axis). Text sizes are
+/// in pixels.
 /// </summary>
 internal readonly record struct ScreenItem(
     ScreenItemKind Kind,
-    Rectangle Bounds,
+    Vector2 Centre,
+    Vector2 Size,
     Color Color,
+    float Rotation = 0f,
+    bool Mirrored = false,
     string? Text = null,
     float TextSize = 0f,
+    TextAlign Align = TextAlign.Center,
     Sprite? Sprite = null,
-    float Fill = 1f,
-    float Rotation = 0f,
-    TextAlign Align = TextAlign.Center);
+    ScreenFill Fill = ScreenFill.Whole,
+    float FillAmount = 1f)
+{
+    /// <summary>An upright item over <paramref name="bounds"/>.</summary>
+    public static ScreenItem Box(ScreenItemKind kind, Rectangle bounds, Color color) =>
+        new(kind, new Vector2(bounds.X + (bounds.Width / 2f), bounds.Y + (bounds.Height / 2f)), new Vector2(bounds.Width, bounds.Height), color);
+}

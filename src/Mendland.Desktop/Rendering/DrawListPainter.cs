@@ -11,11 +11,14 @@ namespace Mendland.Desktop.Rendering;
 /// </summary>
 internal sealed class DrawListPainter : IDisposable
 {
+    private static readonly Sprite s_circle = Sprite.Circle("circle", Mendland.Engine.Color.White, 256f);
+
     private readonly LitShader _lit;
     private readonly BlobShadows _shadows;
     private readonly FontLibrary _fonts;
     private readonly SpriteTextures _sprites = new();
     private readonly List<(float Depth, int Index)> _transparent = [];
+    private readonly List<float> _angles = [];
     private Material _material;
 
     public DrawListPainter(FontLibrary fonts)
@@ -121,59 +124,153 @@ internal sealed class DrawListPainter : IDisposable
 
     private void DrawScreenItem(in ScreenItem item)
     {
-        var b = item.Bounds;
-        if (b.Width <= 0f || b.Height <= 0f || item.Color.A == 0)
+        if (!(item.Size.X > 0f) || !(item.Size.Y > 0f) || item.Color.A == 0)
         {
             return;
         }
 
-        var centre = new Vector2(b.X + (b.Width / 2f), b.Y + (b.Height / 2f));
         switch (item.Kind)
         {
             case ScreenItemKind.Rectangle:
-                Raylib.DrawRectanglePro(new Rectangle(centre, b.Width, b.Height), new Vector2(b.Width / 2f, b.Height / 2f), item.Rotation, item.Color);
-                break;
-            case ScreenItemKind.RoundedRectangle:
-                Raylib.DrawRectangleRounded(b, 0.35f, 8, item.Color);
+                Raylib.DrawRectanglePro(
+                    new Rectangle(item.Centre, item.Size.X, item.Size.Y), item.Size / 2f, item.Rotation, item.Color);
                 break;
             case ScreenItemKind.Circle:
-                Raylib.DrawEllipse((int)centre.X, (int)centre.Y, b.Width / 2f, b.Height / 2f, item.Color);
+                DrawSprite(item with { Sprite = s_circle, Fill = ScreenFill.Whole });
                 break;
-            case ScreenItemKind.Text when item.Text is { Length: > 0 } text:
-                DrawText(text, b, item.TextSize, item.Color, item.Align);
+            case ScreenItemKind.Text when item.Text is { Length: > 0 }:
+                DrawText(item);
                 break;
-            case ScreenItemKind.Sprite when item.Sprite is { } sprite:
-                DrawSprite(sprite, b, item.Color, item.Fill, item.Rotation);
+            case ScreenItemKind.Sprite when item.Sprite is not null:
+                DrawSprite(item);
                 break;
         }
     }
 
-    private void DrawText(string text, Rectangle b, float size, Color color, TextAlign align)
+    private void DrawText(in ScreenItem item)
     {
-        var extent = _fonts.Measure(text, size);
+        // Text stays readable: a mirrored rectangle is the same rectangle turned half round with
+        // its left and right swapped, and the text is laid out in that frame instead.
+        float rotation = item.Rotation;
+        var align = item.Align;
+        if (item.Mirrored)
+        {
+            rotation += 180f;
+            align = align switch
+            {
+                TextAlign.TopLeft => TextAlign.TopRight,
+                TextAlign.TopRight => TextAlign.TopLeft,
+                TextAlign.Left => TextAlign.Right,
+                TextAlign.Right => TextAlign.Left,
+                TextAlign.BottomLeft => TextAlign.BottomRight,
+                TextAlign.BottomRight => TextAlign.BottomLeft,
+                _ => align,
+            };
+        }
+
+        var extent = _fonts.Measure(item.Text!, item.TextSize);
+        var half = item.Size / 2f;
         float x = align switch
         {
-            TextAlign.Left => b.X,
-            TextAlign.Right => b.X + b.Width - extent.X,
-            _ => b.X + ((b.Width - extent.X) / 2f),
+            TextAlign.TopLeft or TextAlign.Left or TextAlign.BottomLeft => -half.X,
+            TextAlign.TopRight or TextAlign.Right or TextAlign.BottomRight => half.X - extent.X,
+            _ => -extent.X / 2f,
         };
-        _fonts.Draw(text, new Vector2(x, b.Y + ((b.Height - extent.Y) / 2f)), size, color);
+        float y = align switch
+        {
+            TextAlign.TopLeft or TextAlign.Top or TextAlign.TopRight => -half.Y,
+            TextAlign.BottomLeft or TextAlign.Bottom or TextAlign.BottomRight => half.Y - extent.Y,
+            _ => -extent.Y / 2f,
+        };
+        var corner = item.Centre + Turn(new Vector2(x, y), rotation);
+        _fonts.Draw(item.Text!, corner, item.TextSize, item.Color, rotation);
     }
 
-    private void DrawSprite(Sprite sprite, Rectangle b, Color tint, float fill, float rotation)
+    private void DrawSprite(in ScreenItem item)
     {
-        fill = float.IsNaN(fill) ? 0f : Math.Clamp(fill, 0f, 1f);
-        if (fill <= 0f)
+        float amount = float.IsNaN(item.FillAmount) ? 0f : Math.Clamp(item.FillAmount, 0f, 1f);
+        if (item.Fill != ScreenFill.Whole && amount <= 0f)
         {
             return;
         }
 
-        var texture = _sprites.Get(sprite, b.Width, b.Height);
-        var source = new Rectangle(0f, 0f, texture.Width * fill, texture.Height);
+        var texture = _sprites.Get(item.Sprite!, item.Size.X, item.Size.Y);
+        if (item.Fill == ScreenFill.Radial && amount < 1f)
+        {
+            DrawRadial(item, texture, amount);
+            return;
+        }
+
+        float shown = item.Fill == ScreenFill.Horizontal ? amount : 1f;
+        float height = item.Mirrored ? -texture.Height : texture.Height;
+        var source = new Rectangle(0f, 0f, texture.Width * shown, height);
 
         // The picture turns about the centre of its whole rectangle, also when only part of it is filled.
-        var origin = new Vector2(b.Width / 2f, b.Height / 2f);
-        var destination = new Rectangle(b.X + origin.X, b.Y + origin.Y, b.Width * fill, b.Height);
-        Raylib.DrawTexturePro(texture, source, destination, origin, rotation, tint);
+        var origin = item.Size / 2f;
+        var destination = new Rectangle(item.Centre.X, item.Centre.Y, item.Size.X * shown, item.Size.Y);
+        Raylib.DrawTexturePro(texture, source, destination, origin, item.Rotation, item.Color);
+    }
+
+    // A pie swept clockwise from the top of the rectangle, cut where its rays leave the rectangle.
+    private void DrawRadial(in ScreenItem item, Texture2D texture, float amount)
+    {
+        float sweep = amount * MathF.Tau;
+        _angles.Clear();
+        _angles.Add(0f);
+        for (int corner = 0; corner < 4; corner++)
+        {
+            float a = (MathF.PI / 4f) + (corner * MathF.PI / 2f);
+            if (a < sweep)
+            {
+                _angles.Add(a);
+            }
+        }
+
+        _angles.Add(sweep);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(item.Color.R, item.Color.G, item.Color.B, item.Color.A);
+        for (int i = 0; i + 1 < _angles.Count; i++)
+        {
+            var a = RadialPoint(_angles[i]);
+            var b = RadialPoint(_angles[i + 1]);
+
+            // Counter-clockwise on the screen, as the 2D pass expects its triangles.
+            Vertex(item, Vector2.Zero);
+            Vertex(item, b);
+            Vertex(item, a);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // A point on the rectangle's edge in its own frame (-0.5..0.5, y down) at an angle clockwise from the top.
+    private static Vector2 RadialPoint(float angle)
+    {
+        var direction = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+        float reach = 0.5f / MathF.Max(MathF.Abs(direction.X), MathF.Abs(direction.Y));
+        return direction * reach;
+    }
+
+    private static void Vertex(in ScreenItem item, Vector2 local)
+    {
+        float v = item.Mirrored ? 0.5f - local.Y : local.Y + 0.5f;
+        Rlgl.TexCoord2f(local.X + 0.5f, v);
+        var p = item.Centre + Turn(local * item.Size, item.Rotation);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private static Vector2 Turn(Vector2 v, float degrees)
+    {
+        if (degrees == 0f)
+        {
+            return v;
+        }
+
+        float r = degrees * MathF.PI / 180f;
+        float c = MathF.Cos(r);
+        float s = MathF.Sin(r);
+        return new Vector2((c * v.X) - (s * v.Y), (s * v.X) + (c * v.Y));
     }
 }

@@ -62,11 +62,21 @@ internal sealed class FontLibrary : IDisposable
         return Raylib.MeasureTextEx(Get(size), Glyphs.Prepare(text), size, 0f);
     }
 
-    /// <summary>Draws <paramref name="text"/> with its top-left corner at <paramref name="position"/> (pixels, y down).</summary>
-    public void Draw(string text, Vector2 position, float pixelSize, Color color)
+    /// <summary>
+    /// Draws <paramref name="text"/> with its top-left corner at <paramref name="position"/> (pixels,
+    /// y down), turned by <paramref name="rotation"/> degrees clockwise about that corner.
+    /// </summary>
+    public void Draw(string text, Vector2 position, float pixelSize, Color color, float rotation = 0f)
     {
         int size = SizeFor(pixelSize);
-        Raylib.DrawTextEx(Get(size), Glyphs.Prepare(text), Snap(position), size, 0f, color);
+        if (rotation == 0f)
+        {
+            Raylib.DrawTextEx(Get(size), Glyphs.Prepare(text), Snap(position), size, 0f, color);
+        }
+        else
+        {
+            Raylib.DrawTextPro(Get(size), Glyphs.Prepare(text), position, Vector2.Zero, rotation, size, 0f, color);
+        }
     }
 
     /// <summary>Draws <paramref name="text"/> centred on <paramref name="centre"/>.</summary>

@@ -1,4 +1,5 @@
 using Mendland.Engine;
+using Raylib_cs;
 
 namespace Mendland.Desktop.Rendering;
 
@@ -13,6 +14,7 @@ internal sealed class Renderer : IDisposable
     private readonly DrawList _list = new();
     private readonly MeshLibrary _meshes;
     private readonly DrawListPainter _painter;
+    private readonly UiGatherer _ui = new();
 
     public Renderer(Host host, FontLibrary fonts)
     {
@@ -29,6 +31,7 @@ internal sealed class Renderer : IDisposable
     {
         _list.Clear();
         SceneGatherer.Gather(_host, _meshes, _list);
+        _ui.Gather(_host, _list, Raylib.GetRenderHeight());
         _painter.Paint(_list);
     }
 

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Mendland.Desktop.Rendering;
 using Mendland.Engine;
+using Mendland.Engine.Services;
+using Mendland.Engine.UI;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
+using Image = Raylib_cs.Image;
 
 namespace Mendland.Desktop.Tests.Window;
 
@@ -40,9 +43,28 @@ public class PainterWindowTests
             list.Meshes.Add(new MeshItem(meshes[PrimitiveShape.Capsule], Matrix4x4.CreateTranslation(2.5f, 1f, 0f), new Color(40, 60, 230, 255)));
             list.Shadows.Add(new ShadowItem(new Vector3(0f, 0f, -3f), 2f));
             list.Labels.Add(new LabelItem(new Vector3(0f, 1.5f, 3f), "+7", 1.2f, Color.White));
-            list.Screen.Add(new ScreenItem(ScreenItemKind.Rectangle, new Rectangle(0, 0, 40, 40), Color.Yellow));
+            list.Screen.Add(ScreenItem.Box(ScreenItemKind.Rectangle, new Rectangle(0, 0, 40, 40), Color.Yellow));
             var bar = new Sprite("bar", SpriteShape.Rectangle, Mendland.Engine.Color.White, new Vector2(100, 20));
-            list.Screen.Add(new ScreenItem(ScreenItemKind.Sprite, new Rectangle(100, 440, 160, 30), new Color(255, 0, 255, 255), Sprite: bar, Fill: 0.5f));
+            list.Screen.Add(ScreenItem.Box(ScreenItemKind.Sprite, new Rectangle(100, 440, 160, 30), new Color(255, 0, 255, 255))
+                with { Sprite = bar, Fill = ScreenFill.Horizontal, FillAmount = 0.5f });
+
+            // The same scene's UI from the engine's canvas: a pie filled to a quarter in the top-right corner.
+            using var host = new Host(HostServices.InMemory());
+            host.Pointer.SetScreenSize(Width, Height);
+            var canvas = host.CreateObject("Canvas").AddComponent<Canvas>();
+            var pie = host.CreateObject("Pie", canvas.SceneObject);
+            var rect = pie.AddComponent<UIRect>();
+            rect.AnchorMin = rect.AnchorMax = Vector2.One;
+            rect.Pivot = Vector2.One;
+            rect.SizeDelta = new Vector2(200f, 200f);
+            rect.AnchoredPosition = Vector2.Zero;
+            var image = pie.AddComponent<Mendland.Engine.UI.Image>();
+            image.Sprite = bar;
+            image.Color = Mendland.Engine.Color.FromBytes(0, 255, 255);
+            image.Type = ImageType.Filled;
+            image.FillMethod = FillMethod.Radial;
+            image.FillAmount = 0.25f;
+            new UiGatherer().Gather(host, list, Height);
 
             for (int frame = 0; frame < 3; frame++)
             {
@@ -88,6 +110,15 @@ public class PainterWindowTests
             var unfilled = Raylib.GetImageColor(picture, 220, 455);
             Assert.True(filled.R > 240 && filled.G < 20 && filled.B > 240, $"the filled half, got {filled.R},{filled.G},{filled.B}");
             Assert.True(unfilled.G > 100, "the unfilled half shows the ground");
+
+            // The canvas is 270 / 1080 = 0.25 of its reference size: the pie's square is 50 pixels in
+            // the window's top-right corner, and a quarter fill shows its upper-right quarter only.
+            var upperRight = Raylib.GetImageColor(picture, Width - 12, 12);
+            var upperLeft = Raylib.GetImageColor(picture, Width - 38, 12);
+            var lowerRight = Raylib.GetImageColor(picture, Width - 12, 38);
+            Assert.True(upperRight.R < 20 && upperRight.G > 240 && upperRight.B > 240, $"the filled quarter, got {upperRight.R},{upperRight.G},{upperRight.B}");
+            Assert.False(upperLeft.R < 20 && upperLeft.B > 240, "the upper-left quarter is not filled");
+            Assert.False(lowerRight.R < 20 && lowerRight.B > 240, "the lower-right quarter is not filled");
         }
         finally
         {

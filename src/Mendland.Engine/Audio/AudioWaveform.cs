@@ -1,0 +1,10 @@
+namespace Mendland.Engine;
+
+/// <summary>The wave shape of a generated tone.</summary>
+public enum AudioWaveform
+{
+    Sine,
+    Square,
+    Triangle,
+    Sawtooth,
+}

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mendland.Engine;
 using Raylib_cs;
+using Material = Raylib_cs.Material;
 
 namespace Mendland.Desktop.Rendering;
 

@@ -115,10 +115,11 @@ public class ParticleEffect : Component
     /// <summary>
     /// Starts a cycle and emits its burst at once. While the effect is already emitting this does
     /// nothing; after a stop, or once a one-shot cycle is over, it starts again (live particles stay).
+    /// On an effect that is not live (disabled, or its object inactive) it does nothing.
     /// </summary>
     public void Play()
     {
-        if (_playing && _emitting)
+        if ((_playing && _emitting) || !IsActiveAndEnabled)
         {
             return;
         }

@@ -133,6 +133,8 @@ public class ParticleEffectTests
         fx.SceneObject.SetActive(false);
         Assert.Equal(0, fx.AliveCount);
         Assert.False(fx.IsPlaying);
+        fx.Play();
+        Assert.False(fx.IsPlaying);
         fx.SceneObject.SetActive(true);
         Assert.Equal(4, fx.AliveCount);
 

@@ -33,6 +33,10 @@ public static class CharacterTemplate
     // Heavy next to the props (about 1), so that flying parts do not knock it about.
     private const float Mass = 70f;
 
+    private static readonly Color BodyColor = Color.FromHex("#3D7BD9");
+    private static readonly Color SkinColor = Color.FromHex("#F2C9A0");
+    private static readonly Color PackColor = Color.FromHex("#8A5A33");
+
     /// <summary>A template of the character.</summary>
     public static ObjectTemplate Create() => new(Name, Build);
 
@@ -59,6 +63,7 @@ public static class CharacterTemplate
         reach.IsTrigger = true;
 
         var animator = root.AddComponent<AnimationController>();
+        BuildModel(host, root);
 
         // The pointer stands on its own, so that turning the character does not swing it round.
         var pointer = host.CreateObject("PlayerPointer");
@@ -67,13 +72,16 @@ public static class CharacterTemplate
         for (var i = 0; i < BagSlots; i++)
         {
             var slot = host.CreateObject("BagPoint" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), root);
-            slot.Transform.LocalPosition = new Vector3(0f, 0.9f + (0.35f * i), -0.45f);
+            slot.Transform.LocalPosition = new Vector3(0f, 0.75f + (0.3f * i), -0.62f);
             bag[i] = slot.Transform;
         }
 
         var label = host.CreateObject("DetailCounter", root);
         label.Transform.LocalPosition = new Vector3(0f, BodyHeight + 0.6f, 0f);
         label.Transform.LocalScale = Vector3.Zero;
+        var text = label.AddComponent<WorldText>();
+        text.FontSize = 0.7f;
+        text.Color = Color.FromHex("#FFE14D");
 
         var player = root.AddComponent<Player>();
         player._playerPointer = pointer.Transform;
@@ -82,5 +90,24 @@ public static class CharacterTemplate
         player._detailCounterTextObject = label;
         player._animator = animator;
         return root;
+    }
+
+    // Simple shapes: a body, a head with a nose that shows the heading, and a pack under the bag slots.
+    private static void BuildModel(Host host, SceneObject root)
+    {
+        var model = host.CreateObject("Model", root);
+        Part(host, model, "Body", Mesh.Capsule(BodyRadius, 1.3f), new Vector3(0f, 0.65f, 0f), BodyColor);
+        Part(host, model, "Head", Mesh.Sphere(0.3f), new Vector3(0f, 1.55f, 0f), SkinColor);
+        Part(host, model, "Nose", Mesh.Sphere(0.08f), new Vector3(0f, 1.55f, 0.3f), SkinColor);
+        Part(host, model, "Pack", Mesh.Box(new Vector3(0.5f, 0.6f, 0.25f)), new Vector3(0f, 0.95f, -0.42f), PackColor);
+    }
+
+    private static void Part(Host host, SceneObject parent, string name, Mesh mesh, Vector3 position, Color color)
+    {
+        var part = host.CreateObject(name, parent);
+        part.Transform.LocalPosition = position;
+        var renderer = part.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SharedMaterial = new Material(name, color);
     }
 }

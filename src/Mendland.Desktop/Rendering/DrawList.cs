@@ -23,11 +23,16 @@ internal sealed class DrawList
 
     public Vector3 AmbientColor { get; set; } = new(0.45f, 0.47f, 0.52f);
 
+    /// <summary>Whether objects that cast shadows get a soft shadow on the ground.</summary>
+    public bool CastShadows { get; set; } = true;
+
     public List<MeshItem> Meshes { get; } = [];
 
     public List<ShadowItem> Shadows { get; } = [];
 
     public List<LabelItem> Labels { get; } = [];
+
+    public List<WorldTextItem> Texts { get; } = [];
 
     public List<ScreenItem> Screen { get; } = [];
 
@@ -36,6 +41,7 @@ internal sealed class DrawList
         Meshes.Clear();
         Shadows.Clear();
         Labels.Clear();
+        Texts.Clear();
         Screen.Clear();
     }
 }
@@ -45,7 +51,14 @@ internal sealed class DrawList
 /// optionally unlit, optionally showing a sprite over its texture coordinates (a quad showing a
 /// picture in the world).
 /// </summary>
-internal readonly record struct MeshItem(DrawMesh Mesh, Matrix4x4 World, Color Color, Vector3 Emission = default, bool Unlit = false, Sprite? Sprite = null);
+internal readonly record struct MeshItem(DrawMesh Mesh, Matrix4x4 World, Color Color, Vector3 Emission = default, bool Unlit = false, Sprite? Sprite = null, bool TwoSided = false);
+
+/// <summary>
+/// Text in the world: lines laid out in the x-y plane of <paramref name="World"/> (engine layout),
+/// <paramref name="LineHeight"/> local units per line, lined up on the local origin by
+/// <paramref name="Align"/> and centred on it vertically.
+/// </summary>
+internal readonly record struct WorldTextItem(Matrix4x4 World, string Text, float LineHeight, Color Color, TextAlign Align);
 
 /// <summary>A soft shadow on the ground at <paramref name="GroundY"/> under <paramref name="Position"/>, <paramref name="Diameter"/> world units across.</summary>
 internal readonly record struct ShadowItem(Vector3 Position, float Diameter, float GroundY = 0f);

@@ -42,6 +42,13 @@ internal sealed class DrawListPainter : IDisposable
         _lit.SetLight(list.LightDirection, list.LightColor, list.AmbientColor);
 
         Raylib.BeginMode3D(ToCamera3D(list.Camera));
+
+        // The 3D mode's own projection has fixed near and far planes: use the camera's.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(list.Camera.Projection(width / (float)Math.Max(height, 1))));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
         _transparent.Clear();
         for (int i = 0; i < list.Meshes.Count; i++)
         {
@@ -69,6 +76,11 @@ internal sealed class DrawListPainter : IDisposable
         foreach (var (_, index) in _transparent)
         {
             DrawMeshItem(list.Meshes[index]);
+        }
+
+        foreach (var text in list.Texts)
+        {
+            DrawWorldText(text, projection);
         }
 
         Raylib.EndMode3D();
@@ -119,8 +131,132 @@ internal sealed class DrawListPainter : IDisposable
             map->Texture = _sprites.Get(sprite, MathF.Min(sprite.Size.X, 512f), MathF.Min(sprite.Size.Y, 512f));
         }
 
+        if (item.TwoSided)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+        }
+
         Raylib.DrawMesh(item.Mesh.Mesh, _material, CoordinateMirror.DrawMatrix(item.Mesh.ShapeOffset * item.World));
         map->Texture = plain;
+        if (item.TwoSided)
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    /// <summary>
+    /// Text in the world, glyph by glyph as quads in the text's plane. It is turned to read left
+    /// to right and upright as the camera sees it, whatever side it is seen from.
+    /// </summary>
+    private unsafe void DrawWorldText(in WorldTextItem item, in ScreenProjection projection)
+    {
+        var world = item.World;
+        var origin = world.Translation;
+        var across = new Vector3(world.M11, world.M12, world.M13);
+        var up = new Vector3(world.M21, world.M22, world.M23);
+        if (!projection.TryProject(origin, out var o, out float depth)
+            || !projection.TryProject(origin + across, out var x, out _)
+            || !projection.TryProject(origin + up, out var y, out _))
+        {
+            return;
+        }
+
+        float flipX = x.X < o.X ? -1f : 1f;
+        float flipY = y.Y > o.Y ? -1f : 1f;
+        float onScreen = item.LineHeight * up.Length() * projection.PixelsPerUnit(depth);
+        if (onScreen < 2f)
+        {
+            return;
+        }
+
+        // Rasterised near the size it shows at, in steps so that a moving label keeps its font.
+        var font = _fonts.FontFor(MathF.Max(12f, MathF.Ceiling(MathF.Min(onScreen, 160f) / 8f) * 8f), out int baseSize);
+        string text = _fonts.Glyphs.Prepare(item.Text);
+        float k = item.LineHeight / baseSize;
+        int lines = 1;
+        foreach (char c in text)
+        {
+            lines += c == '\n' ? 1 : 0;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(CoordinateMirror.DrawMatrix(Matrix4x4.CreateScale(flipX, flipY, 1f) * world));
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(item.Color.R, item.Color.G, item.Color.B, item.Color.A);
+        float top = lines * item.LineHeight / 2f;
+        int start = 0;
+        for (int line = 0; line < lines; line++)
+        {
+            int end = text.IndexOf('\n', start);
+            if (end < 0)
+            {
+                end = text.Length;
+            }
+
+            var part = text.AsSpan(start, end - start);
+            float width = LineWidth(font, part) * k;
+            float pen = item.Align switch
+            {
+                TextAlign.Left => 0f,
+                TextAlign.Right => -width,
+                _ => -width / 2f,
+            };
+            float lineTop = top - (line * item.LineHeight);
+            foreach (var rune in part.EnumerateRunes())
+            {
+                int index = Raylib.GetGlyphIndex(font, rune.Value);
+                var rec = font.Recs[index];
+                var glyph = font.Glyphs[index];
+                if (rune.Value != ' ')
+                {
+                    float x0 = pen + (glyph.OffsetX * k);
+                    float x1 = x0 + (rec.Width * k);
+                    float y0 = lineTop - (glyph.OffsetY * k);
+                    float y1 = y0 - (rec.Height * k);
+                    float u0 = rec.X / font.Texture.Width;
+                    float u1 = (rec.X + rec.Width) / font.Texture.Width;
+                    float v0 = rec.Y / font.Texture.Height;
+                    float v1 = (rec.Y + rec.Height) / font.Texture.Height;
+                    Rlgl.TexCoord2f(u0, v0);
+                    Rlgl.Vertex3f(x0, y0, 0f);
+                    Rlgl.TexCoord2f(u0, v1);
+                    Rlgl.Vertex3f(x0, y1, 0f);
+                    Rlgl.TexCoord2f(u1, v1);
+                    Rlgl.Vertex3f(x1, y1, 0f);
+                    Rlgl.TexCoord2f(u1, v0);
+                    Rlgl.Vertex3f(x1, y0, 0f);
+                }
+
+                pen += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) * k;
+            }
+
+            start = end + 1;
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.PopMatrix();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static unsafe float LineWidth(Font font, ReadOnlySpan<char> line)
+    {
+        float width = 0f;
+        foreach (var rune in line.EnumerateRunes())
+        {
+            int index = Raylib.GetGlyphIndex(font, rune.Value);
+            var glyph = font.Glyphs[index];
+            width += glyph.AdvanceX == 0 ? font.Recs[index].Width : glyph.AdvanceX;
+        }
+
+        return width;
     }
 
     private void DrawScreenItem(in ScreenItem item)

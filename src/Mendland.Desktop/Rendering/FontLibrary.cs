@@ -99,6 +99,13 @@ internal sealed class FontLibrary : IDisposable
         _fonts.Clear();
     }
 
+    /// <summary>The font rasterised for <paramref name="pixelSize"/> (rounded to whole pixels), with the size it has.</summary>
+    public Font FontFor(float pixelSize, out int size)
+    {
+        size = SizeFor(pixelSize);
+        return Get(size);
+    }
+
     private static int SizeFor(float pixelSize) => Math.Clamp((int)MathF.Round(pixelSize), MinSize, MaxSize);
 
     // Glyphs drawn at whole pixels keep their rasterised sharpness.

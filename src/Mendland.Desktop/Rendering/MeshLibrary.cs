@@ -1,56 +1,86 @@
-using System.Numerics;
 using Raylib_cs;
+using EngineMesh = Mendland.Engine.Mesh;
 
 namespace Mendland.Desktop.Rendering;
 
-/// <summary>The basic shapes every scene can draw.</summary>
-internal enum PrimitiveShape
-{
-    /// <summary>1 × 1 × 1, centred.</summary>
-    Cube,
-
-    /// <summary>Diameter 1, centred.</summary>
-    Sphere,
-
-    /// <summary>Diameter 1, height 2 along y, centred.</summary>
-    Cylinder,
-
-    /// <summary>Diameter 1, height 2 along y from end to end, centred.</summary>
-    Capsule,
-
-    /// <summary>10 × 10 in the xz plane, facing up.</summary>
-    Plane,
-
-    /// <summary>1 × 1 in the xy plane, facing −z (toward a camera that looks along +z).</summary>
-    Quad,
-}
-
-/// <summary>The primitive meshes, made once when the window opens.</summary>
+/// <summary>
+/// The meshes on the graphics card: the engine's meshes as the scene uses them (uploaded once per
+/// mesh and let go when no renderer has drawn them for a while), and a unit quad for pictures,
+/// bars and particles.
+/// </summary>
 internal sealed class MeshLibrary : IDisposable
 {
-    private readonly DrawMesh[] _primitives;
+    /// <summary>Frames a mesh may go undrawn before it is unloaded.</summary>
+    public const int KeepFrames = 600;
+
+    private readonly Dictionary<EngineMesh, Entry> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineMesh> _expired = [];
+    private long _frame;
 
     public MeshLibrary()
     {
-        var identity = Matrix4x4.Identity;
-        _primitives = new DrawMesh[6];
-        _primitives[(int)PrimitiveShape.Cube] = new DrawMesh(Raylib.GenMeshCube(1f, 1f, 1f), identity);
-        _primitives[(int)PrimitiveShape.Sphere] = new DrawMesh(Raylib.GenMeshSphere(0.5f, 16, 24), identity);
-        _primitives[(int)PrimitiveShape.Cylinder] = new DrawMesh(Raylib.GenMeshCylinder(0.5f, 2f, 24), Matrix4x4.CreateTranslation(0f, -1f, 0f));
-        _primitives[(int)PrimitiveShape.Capsule] = new DrawMesh(MeshUpload.Upload(MeshShapes.Capsule(0.5f, 2f)), identity);
-        _primitives[(int)PrimitiveShape.Plane] = new DrawMesh(Raylib.GenMeshPlane(10f, 10f, 1, 1), identity);
-
-        // The library's plane faces +y; turned about x so that it faces −z in the engine.
-        _primitives[(int)PrimitiveShape.Quad] = new DrawMesh(Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.CreateRotationX(-MathF.PI / 2f));
+        Quad = new DrawMesh(MeshUpload.Upload(EngineMesh.Quad(), pictureCoordinates: true), System.Numerics.Matrix4x4.Identity);
     }
 
-    public DrawMesh this[PrimitiveShape shape] => _primitives[(int)shape];
+    /// <summary>A 1 × 1 quad in the local x-y plane facing −z, with a picture's coordinates over it.</summary>
+    public DrawMesh Quad { get; }
+
+    /// <summary>Number of engine meshes on the card (for tests and figures).</summary>
+    public int Count => _meshes.Count;
+
+    /// <summary>The drawable form of <paramref name="mesh"/>, uploaded on first use.</summary>
+    public DrawMesh Get(EngineMesh mesh)
+    {
+        if (!_meshes.TryGetValue(mesh, out var entry))
+        {
+            entry = new Entry(new DrawMesh(MeshUpload.Upload(mesh), System.Numerics.Matrix4x4.Identity));
+            _meshes[mesh] = entry;
+        }
+
+        entry.LastFrame = _frame;
+        return entry.Mesh;
+    }
+
+    /// <summary>Ends a frame: meshes left undrawn for <see cref="KeepFrames"/> frames are unloaded.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 60 != 0)
+        {
+            return;
+        }
+
+        _expired.Clear();
+        foreach (var (mesh, entry) in _meshes)
+        {
+            if (_frame - entry.LastFrame > KeepFrames)
+            {
+                _expired.Add(mesh);
+            }
+        }
+
+        foreach (var mesh in _expired)
+        {
+            Raylib.UnloadMesh(_meshes[mesh].Mesh.Mesh);
+            _meshes.Remove(mesh);
+        }
+    }
 
     public void Dispose()
     {
-        foreach (var p in _primitives)
+        foreach (var entry in _meshes.Values)
         {
-            Raylib.UnloadMesh(p.Mesh);
+            Raylib.UnloadMesh(entry.Mesh.Mesh);
         }
+
+        _meshes.Clear();
+        Raylib.UnloadMesh(Quad.Mesh);
+    }
+
+    private sealed class Entry(DrawMesh mesh)
+    {
+        public DrawMesh Mesh { get; } = mesh;
+
+        public long LastFrame { get; set; }
     }
 }

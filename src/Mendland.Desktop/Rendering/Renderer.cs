@@ -15,11 +15,13 @@ internal sealed class Renderer : IDisposable
     private readonly MeshLibrary _meshes;
     private readonly DrawListPainter _painter;
     private readonly UiGatherer _ui = new();
+    private readonly SceneGatherer _scene;
 
     public Renderer(Host host, FontLibrary fonts)
     {
         _host = host;
         _meshes = new MeshLibrary();
+        _scene = new SceneGatherer(_meshes);
         _painter = new DrawListPainter(fonts);
     }
 
@@ -30,7 +32,7 @@ internal sealed class Renderer : IDisposable
     public void Draw()
     {
         _list.Clear();
-        SceneGatherer.Gather(_host, _meshes, _list);
+        _scene.Gather(_host, _list);
         _ui.Gather(_host, _list, Raylib.GetRenderHeight());
         _painter.Paint(_list);
     }
@@ -38,6 +40,7 @@ internal sealed class Renderer : IDisposable
     public void Dispose()
     {
         _painter.Dispose();
+        _scene.Dispose();
         _meshes.Dispose();
     }
 }

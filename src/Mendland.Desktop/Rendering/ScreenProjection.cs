@@ -3,15 +3,12 @@ using System.Numerics;
 namespace Mendland.Desktop.Rendering;
 
 /// <summary>
-/// Where engine points land on the window, computed the way the drawing library's 3D mode
-/// projects (near plane 0.01, far plane 1000), so labels and markers drawn in 2D sit on the
-/// objects they belong to. Points behind the camera have no place on the screen.
+/// Where engine points land on the window, computed with the same view and projection the 3D
+/// pass draws with, so things drawn in 2D sit on the objects they belong to. Points behind the
+/// camera have no place on the screen.
 /// </summary>
 internal readonly struct ScreenProjection
 {
-    public const float Near = 0.01f;
-    public const float Far = 1000f;
-
     private readonly Matrix4x4 _viewProjection;
 
     public ScreenProjection(CameraView camera, float width, float height)
@@ -20,11 +17,7 @@ internal readonly struct ScreenProjection
         Height = height;
         var pose = CoordinateMirror.Camera(camera.Position, camera.Rotation);
         var view = Matrix4x4.CreateLookAt(pose.Position, pose.Target, pose.Up);
-        float aspect = width / MathF.Max(height, 1f);
-        var projection = camera.Orthographic
-            ? Matrix4x4.CreateOrthographic(2f * camera.OrthographicSize * aspect, 2f * camera.OrthographicSize, Near, Far)
-            : Matrix4x4.CreatePerspectiveFieldOfView(camera.FieldOfView * MathF.PI / 180f, aspect, Near, Far);
-        _viewProjection = view * projection;
+        _viewProjection = view * camera.Projection(width / MathF.Max(height, 1f));
         Camera = camera;
         Forward = Vector3.Transform(Vector3.UnitZ, camera.Rotation);
     }
@@ -46,7 +39,7 @@ internal readonly struct ScreenProjection
     {
         depth = Vector3.Dot(enginePoint - Camera.Position, Forward);
         var clip = Vector4.Transform(new Vector4(CoordinateMirror.Point(enginePoint), 1f), _viewProjection);
-        if (depth <= Near || clip.W <= 0f)
+        if (depth <= 0f || clip.W <= 0f)
         {
             pixel = default;
             return false;

@@ -123,3 +123,44 @@ public class CoordinateMirrorTests
         Assert.Equal(Vector3.UnitZ, normals[0]);
     }
 }
+
+public class EngineMeshWindingTests
+{
+    public static TheoryData<string> Shapes => new() { "Cube", "Sphere", "Cylinder", "Cone", "Capsule", "Plane", "Quad" };
+
+    private static Mendland.Engine.Mesh Make(string name) => name switch
+    {
+        "Cube" => Mendland.Engine.Mesh.Cube(),
+        "Sphere" => Mendland.Engine.Mesh.Sphere(),
+        "Cylinder" => Mendland.Engine.Mesh.Cylinder(),
+        "Cone" => Mendland.Engine.Mesh.Cone(),
+        "Capsule" => Mendland.Engine.Mesh.Capsule(),
+        "Plane" => Mendland.Engine.Mesh.Plane(),
+        _ => Mendland.Engine.Mesh.Quad(),
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void TheEnginesShapes_FaceOutward_OnceMirroredForTheDrawingLibrary(string name)
+    {
+        var mesh = Make(name);
+        var positions = mesh.Positions.ToArray();
+        var normals = mesh.Normals.ToArray();
+        var indices = mesh.Indices.ToArray();
+
+        CoordinateMirror.MirrorMesh(positions, normals, indices);
+
+        for (int i = 0; i < indices.Length; i += 3)
+        {
+            var a = positions[indices[i]];
+            var face = Vector3.Cross(positions[indices[i + 1]] - a, positions[indices[i + 2]] - a);
+            if (face.LengthSquared() < 1e-12f)
+            {
+                continue; // slivers at the poles face nowhere
+            }
+
+            var normal = normals[indices[i]] + normals[indices[i + 1]] + normals[indices[i + 2]];
+            Assert.True(Vector3.Dot(face, normal) > 0f, $"{name}: triangle {i / 3} is wound inward for a right-handed front face");
+        }
+    }
+}

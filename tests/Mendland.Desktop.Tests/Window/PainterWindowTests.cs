@@ -5,27 +5,38 @@ using Mendland.Engine.Services;
 using Mendland.Engine.UI;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
+using EngineColor = Mendland.Engine.Color;
 using Image = Raylib_cs.Image;
+using Material = Mendland.Engine.Material;
+using Mesh = Mendland.Engine.Mesh;
 
 namespace Mendland.Desktop.Tests.Window;
 
 /// <summary>
-/// Paints a small draw list in a real window (under a display, Xvfb in CI) and reads the picture
-/// back: the check that the mirror, the shaders and the text reach the screen the right way round.
+/// Builds a small scene with the engine's drawing components, gathers and paints it in a real
+/// window (under a display, Xvfb in CI) and reads the picture back: the check that the mirror, the
+/// shaders, shadows, pictures, bars, particles, texts and the UI reach the screen the right way round.
 /// </summary>
 public class PainterWindowTests
 {
     private const int Width = 270;
     private const int Height = 480;
 
+    private static readonly Quaternion s_lookDown = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f);
+
     [SkippableFact]
-    public void APaintedScene_ShowsWorldLeftOnTheLeft_LitShapes_GroundShadows_AndText()
+    public void APaintedScene_ShowsWorldLeftOnTheLeft_LitShapes_ShadowsPicturesBarsParticlesTextAndUI()
     {
         Skip.If(
             OperatingSystem.IsLinux()
                 && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
                 && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
             "no display (DISPLAY and WAYLAND_DISPLAY are unset): the painter test needs one, for example under xvfb-run");
+
+        using var host = new Host(HostServices.InMemory());
+        host.Pointer.SetScreenSize(Width, Height);
+        BuildScene(host);
+        host.Frames(3);
 
         // Everything runs on this thread: the window's graphics context belongs to it.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -35,39 +46,15 @@ public class PainterWindowTests
         {
             using var fonts = FontLibrary.LoadDefault();
             using var meshes = new MeshLibrary();
+            using var scene = new SceneGatherer(meshes);
             using var painter = new DrawListPainter(fonts);
-            var list = new DrawList { Camera = CameraView.Default };
-            var ground = new Color(90, 170, 80, 255);
-            list.Meshes.Add(new MeshItem(meshes[PrimitiveShape.Plane], Matrix4x4.CreateScale(3f), ground));
-            list.Meshes.Add(new MeshItem(meshes[PrimitiveShape.Cube], Matrix4x4.CreateTranslation(-2.5f, 0.5f, 0f), new Color(220, 40, 40, 255)));
-            list.Meshes.Add(new MeshItem(meshes[PrimitiveShape.Capsule], Matrix4x4.CreateTranslation(2.5f, 1f, 0f), new Color(40, 60, 230, 255)));
-            list.Shadows.Add(new ShadowItem(new Vector3(0f, 0f, -3f), 2f));
-            list.Labels.Add(new LabelItem(new Vector3(0f, 1.5f, 3f), "+7", 1.2f, Color.White));
-            list.Screen.Add(ScreenItem.Box(ScreenItemKind.Rectangle, new Rectangle(0, 0, 40, 40), Color.Yellow));
-            var bar = new Sprite("bar", SpriteShape.Rectangle, Mendland.Engine.Color.White, new Vector2(100, 20));
-            list.Screen.Add(ScreenItem.Box(ScreenItemKind.Sprite, new Rectangle(100, 440, 160, 30), new Color(255, 0, 255, 255))
-                with { Sprite = bar, Fill = ScreenFill.Horizontal, FillAmount = 0.5f });
-
-            // The same scene's UI from the engine's canvas: a pie filled to a quarter in the top-right corner.
-            using var host = new Host(HostServices.InMemory());
-            host.Pointer.SetScreenSize(Width, Height);
-            var canvas = host.CreateObject("Canvas").AddComponent<Canvas>();
-            var pie = host.CreateObject("Pie", canvas.SceneObject);
-            var rect = pie.AddComponent<UIRect>();
-            rect.AnchorMin = rect.AnchorMax = Vector2.One;
-            rect.Pivot = Vector2.One;
-            rect.SizeDelta = new Vector2(200f, 200f);
-            rect.AnchoredPosition = Vector2.Zero;
-            var image = pie.AddComponent<Mendland.Engine.UI.Image>();
-            image.Sprite = bar;
-            image.Color = Mendland.Engine.Color.FromBytes(0, 255, 255);
-            image.Type = ImageType.Filled;
-            image.FillMethod = FillMethod.Radial;
-            image.FillAmount = 0.25f;
-            new UiGatherer().Gather(host, list, Height);
-
+            var list = new DrawList();
             for (int frame = 0; frame < 3; frame++)
             {
+                list.Clear();
+                scene.Gather(host, list);
+                new UiGatherer().Gather(host, list, Height);
+                list.Screen.Add(ScreenItem.Box(ScreenItemKind.Rectangle, new Rectangle(0, 0, 40, 40), Color.Yellow));
                 Raylib.BeginDrawing();
                 painter.Paint(list);
                 if (frame == 2)
@@ -81,38 +68,42 @@ public class PainterWindowTests
 
             Raylib.ExportImage(picture, Path.Combine(Path.GetTempPath(), "mendland-painter-test.png"));
             var projection = new ScreenProjection(list.Camera, Width, Height);
+            Color At(Vector3 world)
+            {
+                Assert.True(projection.TryProject(world, out var p, out _), $"{world} is in view");
+                return Raylib.GetImageColor(picture, (int)p.X, (int)p.Y);
+            }
 
             // The red cube stands at -x, the blue capsule at +x: left and right on the screen.
             var (redLeft, redRight) = CountSides(picture, c => c.R > 120 && c.G < 80 && c.B < 80);
             var (blueLeft, blueRight) = CountSides(picture, c => c.B > 120 && c.R < 80 && c.G < 100);
             Assert.True(redLeft > 200 && redRight == 0, $"red pixels left {redLeft}, right {redRight}");
             Assert.True(blueRight > 200 && blueLeft == 0, $"blue pixels left {blueLeft}, right {blueRight}");
-
-            // Lit: the cube's faces come out in clearly different shades of red.
             Assert.True(DistinctReds(picture) >= 2, "the cube's faces are lit differently");
 
-            // The shadow darkens the ground under it; the ground beside it keeps its colour.
-            Assert.True(projection.TryProject(new Vector3(0f, 0f, -3f), out var shadowPixel, out _));
-            Assert.True(projection.TryProject(new Vector3(0f, 0f, 0.5f), out var groundPixel, out _));
-            var shaded = Raylib.GetImageColor(picture, (int)shadowPixel.X, (int)shadowPixel.Y);
-            var plain = Raylib.GetImageColor(picture, (int)groundPixel.X, (int)groundPixel.Y);
+            // The floating sphere's soft shadow darkens the ground under it; the ground elsewhere keeps its colour.
+            var shaded = At(new Vector3(0f, 0f, -3f));
+            var plain = At(new Vector3(0f, 0f, 0.5f));
             Assert.True(shaded.G + 25 < plain.G, $"shadow {shaded.G} vs ground {plain.G}");
             Assert.True(plain.G > plain.R && plain.G > plain.B, "the ground is green");
 
-            // The label is drawn at its anchor, and the screen item on top of everything.
+            // A picture on a quad, a particle, and a text in the world, each where it stands.
+            var picturePixel = At(new Vector3(1.5f, 2f, 2f));
+            Assert.True(picturePixel.R > 200 && picturePixel.G < 60 && picturePixel.B > 200, $"magenta picture, got {picturePixel.R},{picturePixel.G},{picturePixel.B}");
+            var particlePixel = At(new Vector3(-1.2f, 1.2f, -4.5f));
+            Assert.True(particlePixel.R > 200 && particlePixel.G > 200 && particlePixel.B < 80, $"yellow particle, got {particlePixel.R},{particlePixel.G},{particlePixel.B}");
             Assert.True(projection.TryProject(new Vector3(0f, 1.5f, 3f), out var labelPixel, out _));
             Assert.True(CountWhite(picture, labelPixel, 20) > 20, "white text around the label's anchor");
+
+            // The bar faces the camera with its x scale negated, so its fill grows from the screen's left.
+            var fillSide = At(new Vector3(-1.7f, 3.2f, 0f));
+            var emptySide = At(new Vector3(-0.3f, 3.2f, 0f));
+            Assert.True(fillSide.R > 200 && fillSide.G < 90 && fillSide.B < 90, $"the bar's fill on the left, got {fillSide.R},{fillSide.G},{fillSide.B}");
+            Assert.True(emptySide.R < 60 && emptySide.G < 60 && emptySide.B < 60, $"the bar's empty part on the right, got {emptySide.R},{emptySide.G},{emptySide.B}");
+
+            // Screen items on top: the yellow rectangle, and the canvas's pie filled to its upper-right quarter.
             var corner = Raylib.GetImageColor(picture, 5, 5);
             Assert.True(corner.R > 200 && corner.G > 200 && corner.B < 60, "the yellow screen rectangle");
-
-            // A sprite tinted magenta, filled halfway from the left.
-            var filled = Raylib.GetImageColor(picture, 140, 455);
-            var unfilled = Raylib.GetImageColor(picture, 220, 455);
-            Assert.True(filled.R > 240 && filled.G < 20 && filled.B > 240, $"the filled half, got {filled.R},{filled.G},{filled.B}");
-            Assert.True(unfilled.G > 100, "the unfilled half shows the ground");
-
-            // The canvas is 270 / 1080 = 0.25 of its reference size: the pie's square is 50 pixels in
-            // the window's top-right corner, and a quarter fill shows its upper-right quarter only.
             var upperRight = Raylib.GetImageColor(picture, Width - 12, 12);
             var upperLeft = Raylib.GetImageColor(picture, Width - 38, 12);
             var lowerRight = Raylib.GetImageColor(picture, Width - 12, 38);
@@ -129,6 +120,71 @@ public class PainterWindowTests
 
             Raylib.CloseWindow();
         }
+    }
+
+    private static void BuildScene(Host host)
+    {
+        var camera = host.CreateObject("Camera").AddComponent<Camera>();
+        camera.FieldOfView = 50f;
+        camera.Transform.SetPositionAndRotation(new Vector3(0f, 9f, -9f), s_lookDown);
+        host.CreateObject("Sun").AddComponent<Light>().Transform.LocalRotation =
+            Quaternion.CreateFromYawPitchRoll(0.6f, 1.1f, 0f);
+
+        Surface(host, "Ground", Mesh.Plane(30f, 30f), Vector3.Zero, EngineColor.FromBytes(90, 170, 80));
+        Surface(host, "Cube", Mesh.Cube(), new Vector3(-2.5f, 0.5f, 0f), EngineColor.FromBytes(220, 40, 40));
+        Surface(host, "Capsule", Mesh.Capsule(), new Vector3(2.5f, 1f, 0f), EngineColor.FromBytes(40, 60, 230));
+        Surface(host, "Ball", Mesh.Sphere(0.6f), new Vector3(0f, 1.5f, -3f), EngineColor.White);
+
+        var sprite = host.CreateObject("Picture").AddComponent<SpriteRenderer>();
+        sprite.Sprite = Sprite.Circle("dot", EngineColor.FromBytes(255, 0, 255), 100f);
+        sprite.Transform.SetPositionAndRotation(new Vector3(1.5f, 2f, 2f), s_lookDown);
+
+        var sparks = host.CreateObject("Sparks");
+        sparks.Transform.LocalPosition = new Vector3(-1.2f, 1.2f, -4.5f);
+        var effect = sparks.AddComponent<ParticleEffect>();
+        effect.BurstCount = 3;
+        effect.Rate = 0f;
+        effect.StartSpeed = 0f;
+        effect.StartSize = 0.6f;
+        effect.StartColor = EngineColor.FromBytes(255, 230, 20);
+        effect.Stop(clear: true);
+        effect.Play(); // it played on creation, before its burst was set
+
+        var label = host.CreateObject("Label").AddComponent<WorldText>();
+        label.Text = "+7";
+        label.FontSize = 1.2f;
+        label.Transform.SetPositionAndRotation(new Vector3(0f, 1.5f, 3f), s_lookDown);
+
+        // Set up facing the camera (local +z towards it), x scale negated.
+        var bar = host.CreateObject("Bar").AddComponent<WorldBar>();
+        bar.Size = new Vector2(2f, 0.5f);
+        bar.FillAmount = 0.5f;
+        bar.FillColor = EngineColor.FromBytes(230, 40, 40);
+        bar.BackgroundColor = EngineColor.FromBytes(20, 20, 20);
+        bar.Transform.SetPositionAndRotation(new Vector3(-1f, 3.2f, 0f), s_lookDown * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+        bar.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+
+        var canvas = host.CreateObject("Canvas").AddComponent<Canvas>();
+        var pie = host.CreateObject("Pie", canvas.SceneObject);
+        var rect = pie.AddComponent<UIRect>();
+        rect.AnchorMin = rect.AnchorMax = Vector2.One;
+        rect.Pivot = Vector2.One;
+        rect.SizeDelta = new Vector2(200f, 200f);
+        rect.AnchoredPosition = Vector2.Zero;
+        var image = pie.AddComponent<Mendland.Engine.UI.Image>();
+        image.Sprite = new Sprite("square", SpriteShape.Rectangle, EngineColor.White, new Vector2(100f));
+        image.Color = EngineColor.FromBytes(0, 255, 255);
+        image.Type = ImageType.Filled;
+        image.FillMethod = FillMethod.Radial;
+        image.FillAmount = 0.25f;
+    }
+
+    private static void Surface(Host host, string name, Mesh mesh, Vector3 position, EngineColor color)
+    {
+        var renderer = host.CreateObject(name).AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SharedMaterial = new Material(name, color);
+        renderer.Transform.LocalPosition = position;
     }
 
     private static (int Left, int Right) CountSides(Image image, Func<Color, bool> match)

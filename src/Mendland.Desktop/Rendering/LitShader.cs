@@ -48,7 +48,8 @@ internal sealed class LitShader : IDisposable
         {
             vec4 baseColor = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
             float diffuse = max(dot(normalize(fragNormal), -lightDirection), 0.0);
-            vec3 lit = baseColor.rgb * (ambientColor + lightColor * diffuse);
+            // Full light shows the material's own colour; faces turned away fall toward the ambient.
+            vec3 lit = baseColor.rgb * min(ambientColor + lightColor * diffuse, vec3(1.0));
             finalColor = vec4(mix(lit, baseColor.rgb, unlit) + emission, baseColor.a);
         }
         """;

@@ -1,14 +1,15 @@
+using Mendland.Engine;
 using Raylib_cs;
 
 namespace Mendland.Desktop.Audio;
 
 /// <summary>
-/// The sound card, when there is one. Without a device the game runs silent: loading and playing
-/// do nothing, and the lack is reported once. <see cref="Muted"/> follows the game's sound setting.
+/// The sound card, when there is one. Without a device the game runs silent: nothing starts, and
+/// the lack is reported once. Clips are loaded on their first play and kept until the window closes.
 /// </summary>
-internal sealed class AudioOutput : IDisposable
+internal sealed class AudioOutput : IVoices, IDisposable
 {
-    private readonly List<SoundClip> _clips = [];
+    private readonly Dictionary<AudioClip, SoundClip?> _clips = new(ReferenceEqualityComparer.Instance);
     private bool _disposed;
 
     private AudioOutput(bool ready)
@@ -32,53 +33,39 @@ internal sealed class AudioOutput : IDisposable
 
     public bool IsReady { get; }
 
-    /// <summary>True while the sound setting is off: nothing is played.</summary>
-    public bool Muted { get; set; }
-
-    /// <summary>Makes a clip from 16-bit mono samples; null without a device.</summary>
-    public unsafe SoundClip? Load(ReadOnlySpan<short> samples, int sampleRate)
+    public object? Start(AudioClip clip, float volume)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1000);
-        if (!IsReady || samples.IsEmpty)
+        ArgumentNullException.ThrowIfNull(clip);
+        if (!IsReady || _disposed)
         {
             return null;
         }
 
-        Sound sound;
-        fixed (short* data = samples)
+        if (!_clips.TryGetValue(clip, out var sound))
         {
-            // The library copies the samples into its own buffer, so the pin can end here.
-            var wave = new Wave
-            {
-                SampleCount = (uint)samples.Length,
-                SampleRate = (uint)sampleRate,
-                SampleSize = 16,
-                Channels = 1,
-                Data = data,
-            };
-            sound = Raylib.LoadSoundFromWave(wave);
+            sound = Load(clip);
+            _clips[clip] = sound;
         }
 
-        if (!Raylib.IsSoundValid(sound))
-        {
-            return null;
-        }
-
-        var clip = new SoundClip(sound);
-        _clips.Add(clip);
-        return clip;
+        return sound is null ? null : new Playing(sound, sound.Play(Math.Clamp(volume, 0f, 1f)));
     }
 
-    /// <summary>Plays <paramref name="clip"/> at <paramref name="volume"/> (0..1); nothing while muted or without a device.</summary>
-    public void Play(SoundClip? clip, float volume = 1f)
-    {
-        if (clip is null || Muted || !IsReady || _disposed || !(volume > 0f))
-        {
-            return;
-        }
+    public bool IsPlaying(object voice) => !_disposed && voice is Playing p && p.Clip.IsPlaying(p.Voice);
 
-        clip.Play(Math.Min(volume, 1f));
+    public void SetVolume(object voice, float volume)
+    {
+        if (!_disposed && voice is Playing p)
+        {
+            p.Clip.SetVolume(p.Voice, Math.Clamp(volume, 0f, 1f));
+        }
+    }
+
+    public void Stop(object voice)
+    {
+        if (!_disposed && voice is Playing p)
+        {
+            p.Clip.Stop(p.Voice);
+        }
     }
 
     public void Dispose()
@@ -89,9 +76,9 @@ internal sealed class AudioOutput : IDisposable
         }
 
         _disposed = true;
-        foreach (var clip in _clips)
+        foreach (var clip in _clips.Values)
         {
-            clip.Unload();
+            clip?.Unload();
         }
 
         _clips.Clear();
@@ -100,4 +87,44 @@ internal sealed class AudioOutput : IDisposable
             Raylib.CloseAudioDevice();
         }
     }
+
+    /// <summary>16-bit samples of a clip (its −1..1 floats scaled to the full range).</summary>
+    internal static short[] ToPcm16(ReadOnlySpan<float> samples)
+    {
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            pcm[i] = (short)MathF.Round(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue);
+        }
+
+        return pcm;
+    }
+
+    private static unsafe SoundClip? Load(AudioClip clip)
+    {
+        if (clip.SampleCount == 0)
+        {
+            return null;
+        }
+
+        short[] pcm = ToPcm16(clip.Samples);
+        Sound sound;
+        fixed (short* data = pcm)
+        {
+            // The library copies the samples into its own buffer, so the pin can end here.
+            var wave = new Wave
+            {
+                SampleCount = (uint)pcm.Length,
+                SampleRate = (uint)clip.SampleRate,
+                SampleSize = 16,
+                Channels = 1,
+                Data = data,
+            };
+            sound = Raylib.LoadSoundFromWave(wave);
+        }
+
+        return Raylib.IsSoundValid(sound) ? new SoundClip(sound) : null;
+    }
+
+    private sealed record Playing(SoundClip Clip, int Voice);
 }

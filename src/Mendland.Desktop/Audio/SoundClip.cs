@@ -3,8 +3,8 @@ using Raylib_cs;
 namespace Mendland.Desktop.Audio;
 
 /// <summary>
-/// A loaded sound with a few voices that share its samples, so the same sound can overlap
-/// itself (pieces landing one after another) instead of restarting.
+/// A loaded sound with a few voices that share its samples, so that several sources can play the
+/// same clip at once (pieces landing one after another) instead of cutting each other off.
 /// </summary>
 internal sealed class SoundClip
 {
@@ -22,12 +22,9 @@ internal sealed class SoundClip
         }
     }
 
-    /// <summary>Length in sample frames.</summary>
-    public uint FrameCount => _voices[0].FrameCount;
-
-    internal void Play(float volume)
+    /// <summary>Starts the clip on a free voice (or the one started longest ago) and returns that voice.</summary>
+    internal int Play(float volume)
     {
-        // Take a free voice; when all are busy, cut the one started longest ago.
         int voice = -1;
         for (int i = 0; i < Voices; i++)
         {
@@ -47,7 +44,14 @@ internal sealed class SoundClip
         _next = (voice + 1) % Voices;
         Raylib.SetSoundVolume(_voices[voice], volume);
         Raylib.PlaySound(_voices[voice]);
+        return voice;
     }
+
+    internal bool IsPlaying(int voice) => Raylib.IsSoundPlaying(_voices[voice]);
+
+    internal void SetVolume(int voice, float volume) => Raylib.SetSoundVolume(_voices[voice], volume);
+
+    internal void Stop(int voice) => Raylib.StopSound(_voices[voice]);
 
     internal void Unload()
     {

@@ -49,7 +49,15 @@ internal static class WindowRunner
             using var fonts = FontLibrary.LoadDefault();
             using var renderer = new Renderer(host, fonts);
             using var audio = AudioOutput.Open(message => host.Services.Diagnostics.Report(message));
-            return Loop(session, host, options, renderer);
+            var sounds = new SoundPlayer(audio);
+            try
+            {
+                return Loop(session, host, options, renderer, sounds);
+            }
+            finally
+            {
+                sounds.StopAll();
+            }
         }
         finally
         {
@@ -57,7 +65,7 @@ internal static class WindowRunner
         }
     }
 
-    private static long Loop(IGameSession session, Host host, LaunchOptions options, Renderer renderer)
+    private static long Loop(IGameSession session, Host host, LaunchOptions options, Renderer renderer, SoundPlayer sounds)
     {
         var pointer = new PointerMapper(new HostPointer(host.Pointer));
         var pause = new PauseTracker(session.SetPaused);
@@ -86,6 +94,8 @@ internal static class WindowRunner
             {
                 session.Frame(dt);
             }
+
+            sounds.Update(host);
 
             frames++;
             bool last = (options.Frames is int limit && frames >= limit) || session.QuitRequested;

@@ -66,6 +66,12 @@ public sealed class WindowRunTests : IDisposable
         Assert.True(code == 0, $"exit {code}: {error}");
         Assert.Contains("\"mode\":\"window\",\"frames\":30", output, StringComparison.Ordinal);
         Assert.True(File.Exists(shot), "the screenshot exists");
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("MENDLAND_TEST_HOME")))
+        {
+            // The test home's null sound device opens like a sound card.
+            Assert.DoesNotContain("no audio device", error, StringComparison.Ordinal);
+        }
+
         Assert.Empty(Directory.GetFiles(_folder, "*.tmp.png"));
         var image = Raylib.LoadImage(shot);
         try

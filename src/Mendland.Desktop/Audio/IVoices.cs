@@ -1,0 +1,16 @@
+using Mendland.Engine;
+
+namespace Mendland.Desktop.Audio;
+
+/// <summary>What the sound player needs of a sound device: start a clip, and follow or stop what it started.</summary>
+internal interface IVoices
+{
+    /// <summary>Starts <paramref name="clip"/> at <paramref name="volume"/> (0..1); returns the playing voice, or null when nothing can play.</summary>
+    object? Start(AudioClip clip, float volume);
+
+    bool IsPlaying(object voice);
+
+    void SetVolume(object voice, float volume);
+
+    void Stop(object voice);
+}

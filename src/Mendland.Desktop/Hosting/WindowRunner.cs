@@ -50,6 +50,7 @@ internal static class WindowRunner
             using var renderer = new Renderer(host, fonts);
             using var audio = AudioOutput.Open(message => host.Services.Diagnostics.Report(message));
             var sounds = new SoundPlayer(audio);
+            using var haptics = new HapticOutput(host.Services.Haptics, renderer.Nudge);
             try
             {
                 return Loop(session, host, options, renderer, sounds);
@@ -96,6 +97,7 @@ internal static class WindowRunner
             }
 
             sounds.Update(host);
+            renderer.Nudge.Advance(dt);
 
             frames++;
             bool last = (options.Frames is int limit && frames >= limit) || session.QuitRequested;

@@ -6,8 +6,8 @@ namespace Mendland.Desktop.Rendering;
 
 /// <summary>
 /// Everything one picture shows, gathered from the scene before anything is drawn: the camera,
-/// the light, meshes with their poses in engine coordinates, ground shadows, labels anchored in
-/// the world and flat screen items on top. The lists are kept and refilled every frame, so
+/// the light, meshes with their poses in engine coordinates, ground shadows, texts in the world
+/// and flat screen items on top. The lists are kept and refilled every frame, so
 /// gathering allocates nothing once they have grown.
 /// </summary>
 internal sealed class DrawList
@@ -30,8 +30,6 @@ internal sealed class DrawList
 
     public List<ShadowItem> Shadows { get; } = [];
 
-    public List<LabelItem> Labels { get; } = [];
-
     public List<WorldTextItem> Texts { get; } = [];
 
     public List<ScreenItem> Screen { get; } = [];
@@ -40,7 +38,6 @@ internal sealed class DrawList
     {
         Meshes.Clear();
         Shadows.Clear();
-        Labels.Clear();
         Texts.Clear();
         Screen.Clear();
     }
@@ -62,9 +59,6 @@ internal readonly record struct WorldTextItem(Matrix4x4 World, string Text, floa
 
 /// <summary>A soft shadow on the ground at <paramref name="GroundY"/> under <paramref name="Position"/>, <paramref name="Diameter"/> world units across.</summary>
 internal readonly record struct ShadowItem(Vector3 Position, float Diameter, float GroundY = 0f);
-
-/// <summary>Text anchored at a world point, facing the viewer, <paramref name="WorldHeight"/> units tall at its distance.</summary>
-internal readonly record struct LabelItem(Vector3 Position, string Text, float WorldHeight, Color Color);
 
 /// <summary>What kind of flat item a <see cref="ScreenItem"/> is.</summary>
 internal enum ScreenItemKind

@@ -7,7 +7,7 @@ namespace Mendland.Desktop.Rendering;
 
 /// <summary>
 /// Paints a <see cref="DrawList"/> into the window: sky, opaque meshes, ground shadows, see-through
-/// meshes from far to near, then labels and screen items in 2D. Every pose passes through
+/// meshes from far to near, then texts in the world, and screen items in 2D. Every pose passes through
 /// <see cref="CoordinateMirror"/> on its way to the drawing library.
 /// </summary>
 internal sealed class DrawListPainter : IDisposable
@@ -84,18 +84,6 @@ internal sealed class DrawListPainter : IDisposable
         }
 
         Raylib.EndMode3D();
-
-        foreach (var label in list.Labels)
-        {
-            if (projection.TryProject(label.Position, out var pixel, out float depth))
-            {
-                float size = label.WorldHeight * projection.PixelsPerUnit(depth);
-                if (size >= 4f)
-                {
-                    _fonts.DrawCentred(label.Text, pixel, size, label.Color);
-                }
-            }
-        }
 
         foreach (var item in list.Screen)
         {

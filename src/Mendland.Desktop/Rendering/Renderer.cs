@@ -25,6 +25,9 @@ internal sealed class Renderer : IDisposable
         _painter = new DrawListPainter(fonts);
     }
 
+    /// <summary>The shake of the view that a haptic tap starts.</summary>
+    public ViewNudge Nudge { get; } = new();
+
     /// <summary>The list painted last (for figures and tests).</summary>
     public DrawList LastList => _list;
 
@@ -33,6 +36,7 @@ internal sealed class Renderer : IDisposable
     {
         _list.Clear();
         _scene.Gather(_host, _list);
+        _list.Camera = Nudge.Apply(_list.Camera);
         _ui.Gather(_host, _list, Raylib.GetRenderHeight());
         _painter.Paint(_list);
     }

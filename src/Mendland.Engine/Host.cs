@@ -59,6 +59,9 @@ public sealed partial class Host : IDisposable
     /// <summary>True when a host has been created on this thread.</summary>
     public static bool HasCurrent => t_current is not null;
 
+    /// <summary>Makes this host the current one on this thread (it is about to run work of its own).</summary>
+    internal void MakeCurrent() => t_current = this;
+
     public HostServices Services { get; }
 
     public SceneManager Scenes { get; }

@@ -57,10 +57,38 @@ internal sealed partial class Scheduler
         var frame = _host.FrameCount;
         var now = _host.GameTimeExact;
         var count = _taskCount;
-        for (var i = 0; i < count; i++)
+        var next = 0;
+        while (next < count)
         {
-            ref var entry = ref _tasks[i];
-            if (entry.Task is null || entry.StartedInFrame == frame)
+            // The steps run in a loop without an exception handler of its own, which keeps that
+            // loop's locals in registers; a throwing step leaves its slot in _stepping, is ended
+            // and reported here, and the pass goes on with the task after it.
+            try
+            {
+                StepRange(next, count, frame, now);
+                break;
+            }
+            catch (Exception e)
+            {
+                var failed = _stepping;
+                Fail(failed, e);
+                next = failed + 1;
+            }
+        }
+
+        Compact();
+    }
+
+    /// <summary>Steps the due tasks in slots [<paramref name="from"/>, <paramref name="count"/>), in order.</summary>
+    private void StepRange(int from, int count, long frame, double now)
+    {
+        var tasks = _tasks;
+        for (var i = from; i < count; i++)
+        {
+            _stepping = i;
+            ref var entry = ref tasks[i];
+            var task = entry.Task;
+            if (task is null || entry.SteppedInFrame == frame)
             {
                 continue;
             }
@@ -68,19 +96,47 @@ internal sealed partial class Scheduler
             if (entry.Host!.SceneObject.IsDestroyed)
             {
                 entry.Task = null;
+                _ended++;
                 continue;
             }
 
-            if (!double.IsNaN(entry.ResumeAt)
-                && (entry.RequestedInFrame == frame || entry.ResumeAt > now + Host.TimeTolerance))
+            if (!double.IsNaN(entry.ResumeAt) && entry.ResumeAt > now + Host.TimeTolerance)
             {
                 continue;
             }
 
-            StepAt(i);
-        }
+            var more = task.MoveNext();
 
-        Compact();
+            // The step may have started tasks (growing the array) or stopped itself.
+            if (!ReferenceEquals(tasks, _tasks))
+            {
+                tasks = _tasks;
+            }
+
+            ref var after = ref tasks[i];
+            if (!more || after.Task is null)
+            {
+                after.Task = null;
+                _ended++;
+                continue;
+            }
+
+            after.SteppedInFrame = frame;
+            var request = task.Current;
+            after.ResumeAt = request is null ? double.NaN : ResumeTime(request, now);
+        }
+    }
+
+    private static double ResumeTime(object request, double now) =>
+        request is SecondsWait wait ? now + wait.Seconds : double.NaN;
+
+    private void Fail(int index, Exception e)
+    {
+        var task = _tasks[index].Task!;
+        var hostComponent = _tasks[index].Host!;
+        _tasks[index].Task = null;
+        _ended++;
+        _host.ReportFailure($"task {task.GetType().Name}", hostComponent, e);
     }
 
     /// <summary>
@@ -99,8 +155,7 @@ internal sealed partial class Scheduler
         }
         catch (Exception e)
         {
-            _tasks[index].Task = null;
-            _host.ReportFailure($"task {task.GetType().Name}", hostComponent, e);
+            Fail(index, e);
             return;
         }
 
@@ -108,15 +163,24 @@ internal sealed partial class Scheduler
         if (!more || entry.Task is null)
         {
             entry.Task = null;
+            _ended++;
             return;
         }
 
-        entry.RequestedInFrame = _host.FrameCount;
+        entry.SteppedInFrame = _host.FrameCount;
         entry.ResumeAt = task.Current is SecondsWait wait ? _host.GameTimeExact + wait.Seconds : double.NaN;
     }
 
     private void Compact()
     {
+        // A pass in which no task ended leaves nothing to remove; skipping the sweep keeps the pass
+        // over many long-running tweens to the steps themselves.
+        if (_ended == 0)
+        {
+            return;
+        }
+
+        _ended = 0;
         var write = 0;
         for (var read = 0; read < _taskCount; read++)
         {

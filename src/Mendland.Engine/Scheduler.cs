@@ -14,6 +14,12 @@ internal sealed partial class Scheduler
     private readonly Host _host;
     private TaskEntry[] _tasks = new TaskEntry[64];
     private int _taskCount;
+
+    // Slots emptied since the last compaction (an overcount only costs a sweep).
+    private int _ended;
+
+    // The slot whose step is running in the frame pass, for reporting a step that throws.
+    private int _stepping;
     private long _nextTaskId = 1;
 
     private readonly List<DelayedCall> _calls = [];
@@ -59,7 +65,7 @@ internal sealed partial class Scheduler
             Id = id,
             Task = task,
             Host = hostComponent,
-            StartedInFrame = _host.FrameCount,
+            SteppedInFrame = _host.FrameCount,
             ResumeAt = double.NaN,
         };
 
@@ -73,7 +79,9 @@ internal sealed partial class Scheduler
         var index = _taskCount++;
         _tasks[index] = entry;
 
-        // The first step runs inside the start, so a tween captures its start value now.
+        // The first step runs inside the start, so a tween captures its start value now, reading
+        // the clocks of the host that runs it.
+        _host.MakeCurrent();
         StepAt(index);
         return new TaskHandle(id);
     }
@@ -90,6 +98,7 @@ internal sealed partial class Scheduler
             if (_tasks[i].Id == handle.Id)
             {
                 _tasks[i].Task = null;
+                _ended++;
                 return;
             }
         }
@@ -102,6 +111,7 @@ internal sealed partial class Scheduler
             if (ReferenceEquals(_tasks[i].Host, hostComponent))
             {
                 _tasks[i].Task = null;
+                _ended++;
             }
         }
     }
@@ -161,6 +171,7 @@ internal sealed partial class Scheduler
             if (h is not null && h.SceneObject.IsDestroyed)
             {
                 _tasks[i].Task = null;
+                _ended++;
             }
         }
 
@@ -173,13 +184,15 @@ internal sealed partial class Scheduler
         public long Id;
         public IEnumerator? Task;
         public Component? Host;
-        public long StartedInFrame;
+        /// <summary>
+        /// Frame of the task's last step (its start counts): a task is stepped at most once a frame,
+        /// so one started during a frame's pass, or whose wait was asked for in it, moves on in a
+        /// later frame.
+        /// </summary>
+        public long SteppedInFrame;
 
         /// <summary>Game time at which a seconds wait is over; NaN for a one-frame wait.</summary>
         public double ResumeAt;
-
-        /// <summary>Frame in which the current wait was requested.</summary>
-        public long RequestedInFrame;
     }
 
     private sealed record DelayedCall(Component Host, string MethodName, Action<Component> Action, double DueAt, long Serial);

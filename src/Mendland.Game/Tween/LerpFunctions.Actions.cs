@@ -33,12 +33,13 @@ public sealed partial class LerpFunctions
     /// </summary>
     public static IEnumerator SmoothAnimatorSpeed(SceneObject t, float to, float time)
     {
+        var clock = Host.Current;
         var ratio = 0f;
         var multiplier = 1f / time;
         var startSpeed = Require<AnimationController>(t).Speed;
         while (Exists(t) && ratio <= 1f)
         {
-            ratio += Clock.FrameTime * multiplier;
+            ratio += clock.FrameTime * multiplier;
             Require<AnimationController>(t).Speed = Lerp(startSpeed, to, ratio);
             yield return null;
         }

@@ -19,13 +19,14 @@ public sealed partial class LerpFunctions
     /// </summary>
     public static IEnumerator LocalLinearMovement(Transform objectToMove, Vector3 targetPos, float time, float accuracy)
     {
+        var clock = Host.Current;
         _ = accuracy;
         var ratio = 0f;
         var multiplier = 1f / time;
         var startPos = objectToMove.LocalPosition;
         while (ratio < 1f)
         {
-            ratio += Clock.FrameTime * multiplier;
+            ratio += clock.FrameTime * multiplier;
             objectToMove.LocalPosition = Lerp(startPos, targetPos, ratio);
             yield return null;
         }
@@ -36,12 +37,13 @@ public sealed partial class LerpFunctions
     /// <summary>Moves the world position in a straight line to <paramref name="targetPos"/> over <paramref name="time"/> seconds; ends quietly if the object is destroyed.</summary>
     public static IEnumerator Throw(Transform objectToMove, Vector3 targetPos, float time)
     {
+        var clock = Host.Current;
         var t = 0f;
         var mn = 1f / time;
         var from = objectToMove.Position;
         while (Exists(objectToMove) && t < 1f)
         {
-            t += Clock.FrameTime * mn;
+            t += clock.FrameTime * mn;
             objectToMove.Position = Lerp(from, targetPos, t);
             yield return null;
         }
@@ -54,12 +56,13 @@ public sealed partial class LerpFunctions
     /// </summary>
     public static IEnumerator lerpByTimeNotLocal(Transform objectToMove, Vector3 targetPos, float time, float accuracy)
     {
+        var clock = Host.Current;
         var ratio = 0f;
         var multiplier = 1f / time;
         var startPos = objectToMove.Position;
         while (Vector3.Distance(objectToMove.Position, targetPos) > accuracy)
         {
-            ratio += Clock.FrameTime * multiplier;
+            ratio += clock.FrameTime * multiplier;
             objectToMove.Position = Lerp(startPos, targetPos, ratio);
             yield return null;
         }
@@ -68,12 +71,13 @@ public sealed partial class LerpFunctions
     /// <summary>Moves the world position to <paramref name="to"/> over <paramref name="time"/> seconds on the <see cref="Smooth2"/> curve; ends quietly if the transform is destroyed.</summary>
     public static IEnumerator SmoothMovement(Transform transform, Vector3 to, float time)
     {
+        var clock = Host.Current;
         var t = 0f;
         var mn = 1f / time;
         var from = transform.Position;
         while (t < 1f && Exists(transform))
         {
-            t += Clock.FrameTime * mn;
+            t += clock.FrameTime * mn;
             transform.Position = Lerp(from, to, Smooth2(t));
             yield return null;
         }
@@ -83,12 +87,13 @@ public sealed partial class LerpFunctions
     public static IEnumerator LocalSmoothMovementWithDelay(float delayTime, Transform transform, Vector3 to, float time)
     {
         yield return new SecondsWait(delayTime);
+        var clock = Host.Current;
         var t = 0f;
         var mn = 1f / time;
         var from = transform.LocalPosition;
         while (t < 1f && Exists(transform))
         {
-            t += Clock.FrameTime * mn;
+            t += clock.FrameTime * mn;
             transform.LocalPosition = Lerp(from, to, Smooth2(t));
             yield return null;
         }
@@ -102,14 +107,15 @@ public sealed partial class LerpFunctions
     /// </summary>
     public static IEnumerator smoothMoveByTime(Transform objectToMove, Vector3 end_pos, float time)
     {
-        var startime = Clock.GameTime;
+        var clock = Host.Current;
+        var startime = clock.GameTime;
         var speed = 1f / time;
         var start_pos = objectToMove.LocalPosition;
         var direction = end_pos - objectToMove.LocalPosition;
         while ((objectToMove.LocalPosition - end_pos).LengthSquared() >= SamePositionSquared
-            && (Clock.GameTime - startime) * speed < 1f)
+            && (clock.GameTime - startime) * speed < 1f)
         {
-            var f = Lerp(0f, 1f, (Clock.GameTime - startime) * speed);
+            var f = Lerp(0f, 1f, (clock.GameTime - startime) * speed);
             objectToMove.LocalPosition = start_pos + (direction * f);
             yield return null;
         }

@@ -38,12 +38,13 @@ public sealed partial class LerpFunctions
     /// </summary>
     public static IEnumerator LocalScale(Transform transform, Vector3 to, float time)
     {
+        var clock = Host.Current;
         var t = 0f;
         var mn = 1f / time;
         var from = Exists(transform) ? transform.LocalScale : default;
         while (t < 1f && Exists(transform))
         {
-            t += Clock.FrameTime * mn;
+            t += clock.FrameTime * mn;
             transform.LocalScale = Lerp(from, to, t);
             yield return null;
         }
@@ -53,12 +54,13 @@ public sealed partial class LerpFunctions
     public static IEnumerator LocalScaleWithDelay(float delayTime, Transform transform, Vector3 to, float time)
     {
         yield return new SecondsWait(delayTime);
+        var clock = Host.Current;
         var t = 0f;
         var mn = 1f / time;
         var from = Exists(transform) ? transform.LocalScale : default;
         while (t < 1f && Exists(transform))
         {
-            t += Clock.FrameTime * mn;
+            t += clock.FrameTime * mn;
             transform.LocalScale = Lerp(from, to, t);
             yield return null;
         }
@@ -70,12 +72,13 @@ public sealed partial class LerpFunctions
     /// </summary>
     public static IEnumerator LocalSmoothMovement(Transform transform, Vector3 to, float time)
     {
+        var clock = Host.Current;
         var t = 0f;
         var mn = 1f / time;
         var from = transform.LocalPosition;
         while (t < 1f && Exists(transform))
         {
-            t += Clock.FrameTime * mn;
+            t += clock.FrameTime * mn;
             transform.LocalPosition = Lerp(from, to, Smooth2(t));
             yield return null;
         }
@@ -87,12 +90,13 @@ public sealed partial class LerpFunctions
     /// </summary>
     public static IEnumerator LocalLinearMovement(Transform transform, Vector3 to, float time)
     {
+        var clock = Host.Current;
         var t = 0f;
         var mn = 1f / time;
         var from = transform.LocalPosition;
         while (t < 1f && Exists(transform))
         {
-            t += Clock.FrameTime * mn;
+            t += clock.FrameTime * mn;
             transform.LocalPosition = Lerp(from, to, t);
             yield return null;
         }
@@ -102,12 +106,13 @@ public sealed partial class LerpFunctions
     public static IEnumerator LocalLinearMovementWithDelay(Transform transform, Vector3 to, float time, float delayTime)
     {
         yield return new SecondsWait(delayTime);
+        var clock = Host.Current;
         var t = 0f;
         var mn = 1f / time;
         var from = transform.LocalPosition;
         while (t < 1f && Exists(transform))
         {
-            t += Clock.FrameTime * mn;
+            t += clock.FrameTime * mn;
             transform.LocalPosition = Lerp(from, to, t);
             yield return null;
         }
@@ -121,6 +126,7 @@ public sealed partial class LerpFunctions
     public static IEnumerator SmoothMovementWithDelay(float delayTime, Transform transform, Vector3 to, float time, bool deParent)
     {
         yield return new SecondsWait(delayTime);
+        var clock = Host.Current;
         if (deParent)
         {
             transform.SetParent(null, keepWorldPose: true);
@@ -131,7 +137,7 @@ public sealed partial class LerpFunctions
         var from = transform.Position;
         while (t < 1f && Exists(transform))
         {
-            t += Clock.FrameTime * mn;
+            t += clock.FrameTime * mn;
             transform.Position = Lerp(from, to, Smooth2(t));
             yield return null;
         }
@@ -145,12 +151,13 @@ public sealed partial class LerpFunctions
     public static IEnumerator LinearMovementWithDelay(Transform objectToMove, Vector3 targetPos, float time, float delayTime)
     {
         yield return new SecondsWait(delayTime);
+        var clock = Host.Current;
         var ratio = 0f;
         var multiplier = 1f / time;
         var startPos = objectToMove.Position;
         while (ratio < 1f)
         {
-            ratio += Clock.FrameTime * multiplier;
+            ratio += clock.FrameTime * multiplier;
             objectToMove.Position = Lerp(startPos, targetPos, ratio);
             yield return null;
         }
@@ -166,11 +173,12 @@ public sealed partial class LerpFunctions
     /// </summary>
     public static IEnumerator LookAtCamera(Transform obj, Transform target, float time)
     {
+        var clock = Host.Current;
         var ratio = 0f;
         var multiplier = 1f / time;
         do
         {
-            ratio += Clock.FrameTime * multiplier;
+            ratio += clock.FrameTime * multiplier;
             if (Exists(target))
             {
                 obj.LookAt(target.Position, Vector3.UnitY);
@@ -193,12 +201,13 @@ public sealed partial class LerpFunctions
     /// </summary>
     public static IEnumerator RotateLocalEuler(Transform objectToRotate, Vector3 targetRotate, float time)
     {
+        var clock = Host.Current;
         var ratio = 0f;
         var multiplier = 1f / time;
         var startRotate = objectToRotate.LocalEulerAngles;
         while (Exists(objectToRotate) && ratio <= 1f)
         {
-            ratio += Clock.FrameTime * multiplier;
+            ratio += clock.FrameTime * multiplier;
             objectToRotate.LocalEulerAngles = AngleLerp(startRotate, targetRotate, ratio);
             yield return null;
         }

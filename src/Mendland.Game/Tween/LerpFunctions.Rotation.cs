@@ -16,12 +16,13 @@ public sealed partial class LerpFunctions
     /// <summary>Turns each world Euler angle the short way to <paramref name="targetRotate"/> over <paramref name="time"/> seconds; ends quietly if the object is destroyed.</summary>
     public static IEnumerator RotateEuler(Transform objectToRotate, Vector3 targetRotate, float time)
     {
+        var clock = Host.Current;
         var ratio = 0f;
         var multiplier = 1f / time;
         var startRotate = objectToRotate.EulerAngles;
         while (Exists(objectToRotate) && ratio <= 1f)
         {
-            ratio += Clock.FrameTime * multiplier;
+            ratio += clock.FrameTime * multiplier;
             objectToRotate.EulerAngles = AngleLerp(startRotate, targetRotate, ratio);
             yield return null;
         }
@@ -31,12 +32,13 @@ public sealed partial class LerpFunctions
     public static IEnumerator RotateEulerDelay(Transform objectToRotate, Vector3 targetRotate, float time, float delay)
     {
         yield return new SecondsWait(delay);
+        var clock = Host.Current;
         var ratio = 0f;
         var multiplier = 1f / time;
         var startRotate = objectToRotate.EulerAngles;
         while (Exists(objectToRotate) && ratio <= 1f)
         {
-            ratio += Clock.FrameTime * multiplier;
+            ratio += clock.FrameTime * multiplier;
             objectToRotate.EulerAngles = AngleLerp(startRotate, targetRotate, ratio);
             yield return null;
         }
@@ -51,6 +53,7 @@ public sealed partial class LerpFunctions
     public static IEnumerator RotateByTimeWithDelay(float delay, Transform objectToRotate, Vector3 targetRotate, float time, float accuracy)
     {
         yield return new SecondsWait(delay);
+        var clock = Host.Current;
         var ratio = 0f;
         var multiplier = 1f / time;
         var startRotate = objectToRotate.EulerAngles;
@@ -58,7 +61,7 @@ public sealed partial class LerpFunctions
             && Vector3.Distance(objectToRotate.EulerAngles, targetRotate) > accuracy
             && ratio < RotationFractionLimit)
         {
-            ratio += Clock.FrameTime * multiplier;
+            ratio += clock.FrameTime * multiplier;
             objectToRotate.EulerAngles = Lerp(startRotate, targetRotate, ratio);
             yield return null;
         }
@@ -67,6 +70,7 @@ public sealed partial class LerpFunctions
     /// <summary><see cref="RotateByTimeWithDelay"/> on the local Euler angles, without a delay.</summary>
     public static IEnumerator rotateLocalEulerByTime(Transform objectToRotate, Vector3 targetRotate, float time, float accuracy)
     {
+        var clock = Host.Current;
         var ratio = 0f;
         var multiplier = 1f / time;
         var startRotate = objectToRotate.LocalEulerAngles;
@@ -74,7 +78,7 @@ public sealed partial class LerpFunctions
             && Vector3.Distance(objectToRotate.LocalEulerAngles, targetRotate) > accuracy
             && ratio < RotationFractionLimit)
         {
-            ratio += Clock.FrameTime * multiplier;
+            ratio += clock.FrameTime * multiplier;
             objectToRotate.LocalEulerAngles = Lerp(startRotate, targetRotate, ratio);
             yield return null;
         }
@@ -84,6 +88,7 @@ public sealed partial class LerpFunctions
     public static IEnumerator RotateLocalEulerWithDelay(Transform objectToRotate, Vector3 targetRotate, float time, float delayTime, float accuracy)
     {
         yield return new SecondsWait(delayTime);
+        var clock = Host.Current;
         var ratio = 0f;
         var multiplier = 1f / time;
         var startRotate = objectToRotate.LocalEulerAngles;
@@ -91,7 +96,7 @@ public sealed partial class LerpFunctions
             && Vector3.Distance(objectToRotate.LocalEulerAngles, targetRotate) > accuracy
             && ratio < RotationFractionLimit)
         {
-            ratio += Clock.FrameTime * multiplier;
+            ratio += clock.FrameTime * multiplier;
             objectToRotate.LocalEulerAngles = Lerp(startRotate, targetRotate, ratio);
             yield return null;
         }
@@ -104,13 +109,14 @@ public sealed partial class LerpFunctions
     /// </summary>
     public static IEnumerator Rotate(Transform obj, float duration)
     {
+        var clock = Host.Current;
         var startRotation = obj.EulerAngles.X;
         var endRotation = startRotation + 360f;
         var t = 0f;
         var lastX = startRotation;
         while (t < duration)
         {
-            t += Clock.FrameTime;
+            t += clock.FrameTime;
             var x = Lerp(startRotation, endRotation, t / duration) % 360f;
             var (y, z) = OtherAxes(obj.EulerAngles, lastX);
             obj.EulerAngles = new Vector3(x, y, z);
@@ -128,11 +134,12 @@ public sealed partial class LerpFunctions
     /// </summary>
     public static IEnumerator RotateAroundObject(Transform cameraTransform, Transform centerTransform, float time)
     {
+        var clock = Host.Current;
         var ratio = 0f;
         var multiplier = 1f / time;
         do
         {
-            var frameTime = Clock.FrameTime;
+            var frameTime = clock.FrameTime;
             ratio += frameTime * multiplier;
             var degrees = -180f * (frameTime / time);
 

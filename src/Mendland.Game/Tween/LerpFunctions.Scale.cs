@@ -16,11 +16,12 @@ public sealed partial class LerpFunctions
     /// </summary>
     public static IEnumerator LocalScaleContinueFrom(Transform transform, Vector3 from, Vector3 to, float time, float done)
     {
+        var clock = Host.Current;
         var t = done;
         var mn = 1f / time;
         while (t < 1f && Exists(transform))
         {
-            t += Clock.FrameTime * mn;
+            t += clock.FrameTime * mn;
             transform.LocalScale = Lerp(from, to, t);
             yield return null;
         }
@@ -33,12 +34,13 @@ public sealed partial class LerpFunctions
     /// </summary>
     public static IEnumerator scaleByTime(Transform objectToScale, Vector3 targetScale, float time, float accuracy)
     {
+        var clock = Host.Current;
         var ratio = 0f;
         var multiplier = 1f / time;
         var startScale = objectToScale.LocalScale;
         while (Exists(objectToScale) && Vector3.Distance(objectToScale.LocalScale, targetScale) > accuracy)
         {
-            ratio += Clock.FrameTime * multiplier;
+            ratio += clock.FrameTime * multiplier;
             objectToScale.LocalScale = Lerp(startScale, targetScale, ratio);
             yield return null;
         }
@@ -50,11 +52,12 @@ public sealed partial class LerpFunctions
     /// </summary>
     public static IEnumerator ScaleFromToByTime(Transform objectToScale, Vector3 fromScale, Vector3 targetScale, float time)
     {
+        var clock = Host.Current;
         var ratio = 0f;
         var multiplier = 1f / time;
         do
         {
-            ratio += Clock.FrameTime * multiplier;
+            ratio += clock.FrameTime * multiplier;
             objectToScale.LocalScale = Lerp(fromScale, targetScale, ratio);
             yield return null;
         }

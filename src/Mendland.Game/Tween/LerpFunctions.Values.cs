@@ -16,12 +16,13 @@ public sealed partial class LerpFunctions
     /// </summary>
     public static IEnumerator smoothFloat(float start, float end, float time)
     {
+        var clock = Host.Current;
         var ratio = 0f;
         var multiplier = 1f / time;
         var beg = start;
         while (MathF.Abs(end - start) > ValueTolerance)
         {
-            ratio += Clock.FrameTime * multiplier;
+            ratio += clock.FrameTime * multiplier;
             start = Lerp(beg, end, ratio);
             yield return null;
         }

@@ -11,7 +11,10 @@ namespace Mendland.Game.Tween;
 /// moves and nothing is read from the scene until a component starts the task on itself with
 /// <see cref="Component.StartTask"/>. A step that yields <c>null</c> asks to be resumed in the next
 /// frame; one that yields a <see cref="SecondsWait"/> asks to be resumed once that many seconds of
-/// game time have passed. Tween work reads the frame time (<see cref="Clock.FrameTime"/>).
+/// game time have passed. Tween work reads the frame time of the host that runs the task
+/// (<see cref="Host.FrameTime"/>, what <see cref="Clock.FrameTime"/> gives inside that host's
+/// frame); a task looks its host up once, when it starts its work, so that its passes do not look
+/// up the thread's current host again and again.
 /// </para>
 /// <para>
 /// A target "still exists" while its scene object has not been destroyed. Tweens that test for it

@@ -280,6 +280,21 @@ public class TweenEdgeCaseTests
         Assert.Equal(new Vector3(4f), s.Target.LocalScale);
     }
 
+    [Fact]
+    public void ATween_ReadsTheFrameTimeOfTheHostThatRunsIt_EvenWhenAnotherHostIsCurrent()
+    {
+        using var s = new TweenScene();
+        using var other = new Host(Mendland.Engine.Services.HostServices.InMemory(2));
+        other.Frame(0.1);
+
+        s.Start(LerpFunctions.LocalScale(s.Target, new Vector3(3f), 0.25f));
+        Assert.Equal(new Vector3(1.5f), s.Target.LocalScale);
+
+        other.Frame(0.1);
+        s.Frame();
+        Assert.Equal(new Vector3(2f), s.Target.LocalScale);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }

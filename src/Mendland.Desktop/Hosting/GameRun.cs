@@ -38,6 +38,12 @@ internal static class GameRun
                 error.WriteLine($"mendland: {e.Message}");
                 return Program.ExitFailure;
             }
+            catch (InvalidOperationException e) when (!options.Headless)
+            {
+                // The window or its graphics could not be set up (no OpenGL 3.3, a refused window).
+                error.WriteLine($"mendland: {e.Message} Try --headless to run without a window.");
+                return Program.ExitFailure;
+            }
 
             if (options.Stats)
             {

@@ -22,7 +22,7 @@ public sealed class WindowRunTests : IDisposable
                 && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
             "no display (DISPLAY and WAYLAND_DISPLAY are unset): the window test needs one, for example under xvfb-run");
 
-    private (int Code, string Output, string Error) RunGame(params string[] args)
+    private Process StartGame(params string[] args)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -43,7 +43,12 @@ public sealed class WindowRunTests : IDisposable
             start.ArgumentList.Add(a);
         }
 
-        using var process = Process.Start(start)!;
+        return Process.Start(start)!;
+    }
+
+    private (int Code, string Output, string Error) RunGame(params string[] args)
+    {
+        using var process = StartGame(args);
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
@@ -102,5 +107,83 @@ public sealed class WindowRunTests : IDisposable
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    [SkippableFact]
+    public void EscapeLeavesTheWindowOpen_AndTheCloseButtonEndsTheRunCleanly_WithTheScreenshot()
+    {
+        SkipWithoutDisplay();
+        Skip.IfNot(OperatingSystem.IsLinux() && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "the close message is an X11 one");
+        Skip.If(FindTool("xdotool") is null, "xdotool is not installed: it finds the window and presses Esc");
+        string shot = Path.Combine(_folder, "closed.png");
+
+        using var game = StartGame("--screenshot", shot, "--data-dir", Path.Combine(_folder, "data"));
+        var output = game.StandardOutput.ReadToEndAsync();
+        var error = game.StandardError.ReadToEndAsync();
+        try
+        {
+            ulong window = WaitForWindow(game);
+            Xdotool("key", "--window", window.ToString(System.Globalization.CultureInfo.InvariantCulture), "Escape");
+            Assert.False(game.WaitForExit(TimeSpan.FromSeconds(1.5)), "Esc does not close the window");
+
+            Assert.True(X11Close.Send(window), "the close message was sent");
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the close button ends the run");
+            Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {error.Result}");
+            Assert.True(File.Exists(shot), "the screenshot is written on the way out");
+        }
+        finally
+        {
+            if (!game.HasExited)
+            {
+                game.Kill(entireProcessTree: true);
+            }
+        }
+
+        _ = output.Result;
+    }
+
+    private static ulong WaitForWindow(Process game)
+    {
+        for (int attempt = 0; attempt < 150; attempt++)
+        {
+            Assert.False(game.HasExited, "the game is still running");
+            string found = Xdotool("search", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Mendland$").Trim();
+            if (ulong.TryParse(found.Split('\n')[0], out ulong id))
+            {
+                return id;
+            }
+
+            Thread.Sleep(200);
+        }
+
+        throw new TimeoutException("the game's window did not appear");
+    }
+
+    private static string Xdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo(FindTool("xdotool")!) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(start)!;
+        string text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return text;
+    }
+
+    private static string? FindTool(string name)
+    {
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            string candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
     }
 }

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Mendland.Engine;
+using Mendland.Game.Characters;
+
+namespace Mendland.Game.Content.Templates;
+
+/// <summary>
+/// The money bag that a repaired object leaves behind: a root tagged "MoneyBag" on the ground whose
+/// first collider is a trigger sphere around the bag, and as its first child "Bag" the drawn bag
+/// (a sack with a tied neck and a coin sign, with a soft sparkle), which vanishes at once when the
+/// character collects it.
+/// </summary>
+public static class MoneyBagTemplate
+{
+    /// <summary>The template's name, also the name of its copies.</summary>
+    public const string Name = "MoneyBag";
+
+    /// <summary>Radius of the trigger sphere.</summary>
+    public const float TriggerRadius = 0.7f;
+
+    /// <summary>A template of the money bag.</summary>
+    public static ObjectTemplate Create()
+    {
+        var cloth = new Color(0.62f, 0.45f, 0.25f);
+        var sack = new MeshBuilder()
+            .Add(Mesh.Sphere(0.42f, 20, 10), new Vector3(0f, 0.42f, 0f), Quaternion.Identity, new Vector3(1f, 0.9f, 1f), cloth)
+            .Add(Mesh.Cylinder(0.12f, 0.14f, 12), new Vector3(0f, 0.84f, 0f), cloth)
+            .Add(Mesh.Cone(0.2f, 0.16f, 12), new Vector3(0f, 0.98f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI), Vector3.One, cloth)
+            .Add(Mesh.Cylinder(0.14f, 0.04f, 16), new Vector3(0f, 0.45f, -0.4f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f), Vector3.One, new Color(1f, 0.82f, 0.2f))
+            .Build("MoneySack");
+        var paint = new Material("MoneySack");
+
+        return new ObjectTemplate(Name, host =>
+        {
+            var root = host.CreateObject(Name);
+            root.Tag = Player.MoneyBagTag;
+            var trigger = root.AddComponent<SphereCollider>();
+            trigger.IsTrigger = true;
+            trigger.Radius = TriggerRadius;
+            trigger.Center = new Vector3(0f, 0.5f, 0f);
+
+            var bag = LevelParts.Model(host, "Bag", root, sack, paint, Vector3.Zero);
+            var sparkleObject = host.CreateObject("Sparkle", bag);
+            sparkleObject.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+            var sparkle = sparkleObject.AddComponent<ParticleEffect>();
+            sparkle.Looping = true;
+            sparkle.Rate = 6f;
+            sparkle.Lifetime = new FloatRange(0.5f, 0.9f);
+            sparkle.StartSpeed = new FloatRange(0.3f, 0.8f);
+            sparkle.StartSize = new FloatRange(0.05f, 0.1f);
+            sparkle.EmitRadius = 0.4f;
+            sparkle.StartColor = new Color(1f, 0.9f, 0.4f);
+            sparkle.EndColor = new Color(1f, 0.9f, 0.4f, 0f);
+            sparkle.MaxParticles = 12;
+            return root;
+        });
+    }
+}

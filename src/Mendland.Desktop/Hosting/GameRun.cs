@@ -38,7 +38,7 @@ internal static class GameRun
                 error.WriteLine($"mendland: {e.Message}");
                 return Program.ExitFailure;
             }
-            catch (InvalidOperationException e) when (!options.Headless)
+            catch (GraphicsUnavailableException e)
             {
                 // The window or its graphics could not be set up (no OpenGL 3.3, a refused window).
                 error.WriteLine($"mendland: {e.Message} Try --headless to run without a window.");

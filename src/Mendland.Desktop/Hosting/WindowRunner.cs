@@ -36,7 +36,7 @@ internal static class WindowRunner
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
-            throw new InvalidOperationException("The window could not be opened.");
+            throw new GraphicsUnavailableException("The window could not be opened.");
         }
 
         try

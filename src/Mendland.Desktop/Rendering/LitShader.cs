@@ -67,7 +67,7 @@ internal sealed class LitShader : IDisposable
         Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (!Raylib.IsShaderValid(Shader))
         {
-            throw new InvalidOperationException("The lighting shader did not compile on this graphics driver (it needs OpenGL 3.3).");
+            throw new Hosting.GraphicsUnavailableException("The lighting shader did not compile on this graphics driver (it needs OpenGL 3.3).");
         }
 
         _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");

@@ -132,6 +132,8 @@ internal sealed class FontLibrary : IDisposable
                 }
             }
 
+            // Draws already queued may still use the font's texture: send them first.
+            Rlgl.DrawRenderBatchActive();
             Raylib.UnloadFont(_fonts[oldest].Font);
             _fonts.Remove(oldest);
         }

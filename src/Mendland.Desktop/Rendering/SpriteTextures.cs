@@ -86,6 +86,8 @@ internal sealed class SpriteTextures : IDisposable
             }
         }
 
+        // Draws already queued may still use the texture: send them first.
+        Rlgl.DrawRenderBatchActive();
         Raylib.UnloadTexture(_textures[oldest].Texture);
         _textures.Remove(oldest);
     }

@@ -25,7 +25,7 @@ internal sealed class BlendShapeMeshes : IDisposable
                 Raylib.UnloadMesh(entry.Mesh.Mesh);
             }
 
-            entry = new Entry(source, new DrawMesh(MeshUpload.Upload(source.Base, dynamic: true), Matrix4x4.Identity));
+            entry = new Entry(source, new DrawMesh(MeshUpload.Upload(source.Base, dynamic: true)));
             _entries[renderer] = entry;
         }
 

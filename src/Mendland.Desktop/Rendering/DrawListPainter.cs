@@ -125,7 +125,7 @@ internal sealed class DrawListPainter : IDisposable
             Rlgl.DisableBackfaceCulling();
         }
 
-        Raylib.DrawMesh(item.Mesh.Mesh, _material, CoordinateMirror.DrawMatrix(item.Mesh.ShapeOffset * item.World));
+        Raylib.DrawMesh(item.Mesh.Mesh, _material, CoordinateMirror.DrawMatrix(item.World));
         map->Texture = plain;
         if (item.TwoSided)
         {

@@ -19,7 +19,7 @@ internal sealed class MeshLibrary : IDisposable
 
     public MeshLibrary()
     {
-        Quad = new DrawMesh(MeshUpload.Upload(EngineMesh.Quad(), pictureCoordinates: true), System.Numerics.Matrix4x4.Identity);
+        Quad = new DrawMesh(MeshUpload.Upload(EngineMesh.Quad(), pictureCoordinates: true));
     }
 
     /// <summary>A 1 × 1 quad in the local x-y plane facing −z, with a picture's coordinates over it.</summary>
@@ -33,7 +33,7 @@ internal sealed class MeshLibrary : IDisposable
     {
         if (!_meshes.TryGetValue(mesh, out var entry))
         {
-            entry = new Entry(new DrawMesh(MeshUpload.Upload(mesh), System.Numerics.Matrix4x4.Identity));
+            entry = new Entry(new DrawMesh(MeshUpload.Upload(mesh)));
             _meshes[mesh] = entry;
         }
 

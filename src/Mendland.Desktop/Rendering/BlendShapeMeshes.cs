@@ -15,7 +15,8 @@ internal sealed class BlendShapeMeshes : IDisposable
     private readonly List<BlendShapeRenderer> _unused = [];
     private long _frame;
 
-    public DrawMesh Get(BlendShapeRenderer renderer)
+    /// <summary>The renderer's mesh as its weights shape it now, and that shape's local bounds.</summary>
+    public DrawMesh Get(BlendShapeRenderer renderer, out Vector3 boundsMin, out Vector3 boundsMax)
     {
         var source = renderer.Mesh!;
         if (!_entries.TryGetValue(renderer, out var entry) || !ReferenceEquals(entry.Source, source))
@@ -34,9 +35,20 @@ internal sealed class BlendShapeMeshes : IDisposable
             renderer.ComputeVertices(entry.Positions, entry.Normals);
             MeshUpload.UpdateVertices(entry.Mesh.Mesh, entry.Positions, entry.Normals);
             entry.Version = renderer.Version;
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var p in entry.Positions)
+            {
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+
+            (entry.BoundsMin, entry.BoundsMax) = entry.Positions.Length > 0 ? (min, max) : (Vector3.Zero, Vector3.Zero);
         }
 
         entry.LastFrame = _frame;
+        boundsMin = entry.BoundsMin;
+        boundsMax = entry.BoundsMax;
         return entry.Mesh;
     }
 
@@ -82,6 +94,10 @@ internal sealed class BlendShapeMeshes : IDisposable
         public Vector3[] Normals { get; } = new Vector3[source.VertexCount];
 
         public int Version { get; set; } = -1;
+
+        public Vector3 BoundsMin { get; set; }
+
+        public Vector3 BoundsMax { get; set; }
 
         public long LastFrame { get; set; }
     }

@@ -50,19 +50,19 @@ internal sealed class SceneGatherer : IDisposable
 
             var world = renderer.Transform.WorldMatrix;
             AddSurface(list, _meshes.Get(mesh), world, renderer.SharedMaterial);
-            NoteCaster(renderer, mesh, world);
+            NoteCaster(renderer, mesh.BoundsMin, mesh.BoundsMax, world);
         }
 
         foreach (var renderer in registry.BlendShapeRenderers)
         {
-            if (!renderer.IsDrawn || renderer.Mesh is not { } morph)
+            if (!renderer.IsDrawn || renderer.Mesh is null)
             {
                 continue;
             }
 
             var world = renderer.Transform.WorldMatrix;
-            AddSurface(list, _morphs.Get(renderer), world, renderer.SharedMaterial);
-            NoteCaster(renderer, morph.Base, world);
+            AddSurface(list, _morphs.Get(renderer, out var min, out var max), world, renderer.SharedMaterial);
+            NoteCaster(renderer, min, max, world);
         }
 
         _morphs.EndFrame();
@@ -162,14 +162,14 @@ internal sealed class SceneGatherer : IDisposable
             material?.Unlit ?? false));
     }
 
-    private void NoteCaster(MaterialRenderer renderer, Mendland.Engine.Mesh mesh, Matrix4x4 world)
+    private void NoteCaster(MaterialRenderer renderer, Vector3 localMin, Vector3 localMax, Matrix4x4 world)
     {
         if (!renderer.CastShadow)
         {
             return;
         }
 
-        var bounds = ShadowBounds.Of(mesh.BoundsMin, mesh.BoundsMax, world);
+        var bounds = ShadowBounds.Of(localMin, localMax, world);
         if (bounds.Width > MaxShadowWidth)
         {
             return;

@@ -95,6 +95,12 @@ public class PainterWindowTests
             Assert.True(projection.TryProject(new Vector3(0f, 1.5f, 3f), out var labelPixel, out _));
             Assert.True(CountWhite(picture, labelPixel, 20) > 20, "white text around the label's anchor");
 
+            // The morphing cube is drawn where its shape moved it, not where its base stands.
+            var lifted = At(new Vector3(1.6f, 2.4f, -4f));
+            var baseSpot = At(new Vector3(1.6f, 0.1f, -4.3f));
+            Assert.True(lifted.R > 240 && lifted.G is > 120 and < 160 && lifted.B < 20, $"the lifted cube, got {lifted.R},{lifted.G},{lifted.B}");
+            Assert.False(baseSpot.R > 240 && baseSpot.B < 20, "nothing orange where the base shape stands");
+
             // The bar faces the camera with its x scale negated, so its fill grows from the screen's left.
             var fillSide = At(new Vector3(-1.7f, 3.2f, 0f));
             var emptySide = At(new Vector3(-0.3f, 3.2f, 0f));
@@ -134,6 +140,14 @@ public class PainterWindowTests
         Surface(host, "Cube", Mesh.Cube(), new Vector3(-2.5f, 0.5f, 0f), EngineColor.FromBytes(220, 40, 40));
         Surface(host, "Capsule", Mesh.Capsule(), new Vector3(2.5f, 1f, 0f), EngineColor.FromBytes(40, 60, 230));
         Surface(host, "Ball", Mesh.Sphere(0.6f), new Vector3(0f, 1.5f, -3f), EngineColor.White);
+
+        // A morphing cube whose one shape lifts it by 2 units, at full weight.
+        var cube = Mesh.Cube(0.8f);
+        var morph = host.CreateObject("Morph").AddComponent<BlendShapeRenderer>();
+        morph.Mesh = new BlendShapeMesh(cube, BlendShape.FromTarget("lifted", cube, cube.Transformed(Matrix4x4.CreateTranslation(0f, 2f, 0f))));
+        morph.SharedMaterial = new Material("Morph", EngineColor.FromBytes(255, 140, 0)) { Unlit = true };
+        morph.Transform.LocalPosition = new Vector3(1.6f, 0.4f, -4f);
+        morph.SetBlendShapeWeight(0, 100f);
 
         var sprite = host.CreateObject("Picture").AddComponent<SpriteRenderer>();
         sprite.Sprite = Sprite.Circle("dot", EngineColor.FromBytes(255, 0, 255), 100f);

@@ -6,7 +6,10 @@ namespace Mendland.Engine;
 /// Position, rotation and scale of a scene object, local to its parent. World values are computed
 /// through the parents on every read. Coordinates are left-handed: x right, y up, z forward.
 /// Euler angles are in degrees, applied in the order z, then x, then y (q = qy · qx · qz), and are
-/// reported in [0, 360).
+/// reported in [0, 360). Of the equivalent triples of a rotation, the one with x within [−90, 90]
+/// is reported (so x reads within [0, 90] or [270, 360), and an x written beyond that comes back as
+/// 180 − x with y and z turned by 180); looking straight up or down, z reads 0. Angles written are
+/// taken as they are (−90 and 270 give the same rotation, which reads 270).
 /// </summary>
 public sealed partial class Transform
 {

@@ -1,10 +1,12 @@
 using System.Collections;
 using Mendland.Engine;
+using Mendland.Engine.UI;
 
 namespace Mendland.Game.Tween;
 
-// Tweens that wait and then act once on an animation controller, and the animation speed and
-// rigid-body damping tweens. None of the acting ones tests that its target still exists.
+// Tweens that wait and then act once (play an animation state, make a button usable, switch an
+// animation controller), and the animation speed and rigid-body damping tweens. None of the acting
+// ones tests that its target still exists.
 public sealed partial class LerpFunctions
 {
     // The share of its velocities a body keeps in each pass of SmoothDisableRigidbody, and the
@@ -17,6 +19,21 @@ public sealed partial class LerpFunctions
     {
         yield return new SecondsWait(delay);
         Live(g).Play(animationName);
+    }
+
+    /// <summary>
+    /// After <paramref name="delay"/> seconds makes the button on <paramref name="go"/> usable:
+    /// enables its pointer trigger (the element that passes presses and releases to its handlers)
+    /// and shows its image full and opaque white (fill amount 1, colour (1, 1, 1, 1)), whatever fill
+    /// and colour it had.
+    /// </summary>
+    public static IEnumerator ActivateBuildingButton(SceneObject go, float delay)
+    {
+        yield return new SecondsWait(delay);
+        Require<PointerTrigger>(go).Enabled = true;
+        var image = Require<Image>(go);
+        image.FillAmount = 1f;
+        image.Color = Color.White;
     }
 
     /// <summary>After <paramref name="time"/> seconds, enables the animation controller of <paramref name="t"/> if <paramref name="status"/> is true, disables it if false.</summary>

@@ -1,13 +1,18 @@
 using System.Collections;
 using System.Numerics;
 using Mendland.Engine;
+using Mendland.Engine.UI;
 
 namespace Mendland.Game.Tween;
 
 // The tweens that gameplay starts: activation and collider switches after a wait, local scale and
-// position, world position after a delay, facing a target and local Euler rotation.
+// position, world position after a delay, facing a target, local Euler rotation, a blend-shape
+// weight, a fill amount and an image's fade.
 public sealed partial class LerpFunctions
 {
+    // The fill amount within which SmoothFillAmount counts as arrived.
+    private const float FillTolerance = 0.001f;
+
     /// <summary>After <paramref name="time"/> seconds, deactivates <paramref name="g"/> if it still exists.</summary>
     public static IEnumerator Deactivate(SceneObject g, float time)
     {
@@ -209,6 +214,65 @@ public sealed partial class LerpFunctions
         {
             ratio += clock.FrameTime * multiplier;
             objectToRotate.LocalEulerAngles = AngleLerp(startRotate, targetRotate, ratio);
+            yield return null;
+        }
+    }
+
+    /// <summary>
+    /// After <paramref name="delay"/> seconds sets the weight of blend shape 0 of <paramref name="m"/>
+    /// to <paramref name="from"/> and drives it linearly to <paramref name="to"/> over
+    /// <paramref name="time"/> seconds; only shape 0 is touched. No existence test.
+    /// </summary>
+    public static IEnumerator ChangeBlendshape(BlendShapeRenderer m, float from, float to, float time, float delay)
+    {
+        yield return new SecondsWait(delay);
+        var clock = Host.Current;
+        var ratio = 0f;
+        var multiplier = 1f / time;
+        Live(m).SetBlendShapeWeight(0, from);
+        while (ratio <= 1f)
+        {
+            ratio += clock.FrameTime * multiplier;
+            Live(m).SetBlendShapeWeight(0, Lerp(from, to, ratio));
+            yield return null;
+        }
+    }
+
+    /// <summary>
+    /// Drives the fill amount of <paramref name="img"/> linearly from its current value to
+    /// <paramref name="am"/> over <paramref name="time"/> seconds, while it is more than 0.001 away
+    /// (read afresh in every pass); it can end up to 0.001 short. No existence test.
+    /// </summary>
+    public static IEnumerator SmoothFillAmount(Image img, float am, float time)
+    {
+        var clock = Host.Current;
+        var ratio = 0f;
+        var multiplier = 1f / time;
+        var beg = Live(img).FillAmount;
+        while (MathF.Abs(am - Live(img).FillAmount) > FillTolerance)
+        {
+            ratio += clock.FrameTime * multiplier;
+            img.FillAmount = Lerp(beg, am, ratio);
+            yield return null;
+        }
+    }
+
+    /// <summary>
+    /// After <paramref name="delay"/> seconds fades the alpha of <paramref name="s"/> linearly from
+    /// its value then to 0 over <paramref name="time"/> seconds, keeping red, green and blue as they
+    /// are in each pass. An image already transparent ends unchanged. No existence test.
+    /// </summary>
+    public static IEnumerator ImageAlphaToZero(Image s, float time, float delay)
+    {
+        yield return new SecondsWait(delay);
+        var clock = Host.Current;
+        var ratio = 0f;
+        var multiplier = 1f / time;
+        var startColor = Live(s).Color;
+        while (Live(s).Color.A > 0f)
+        {
+            ratio += clock.FrameTime * multiplier;
+            s.Color = s.Color.WithAlpha(Lerp(startColor.A, 0f, ratio));
             yield return null;
         }
     }

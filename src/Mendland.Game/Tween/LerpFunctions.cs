@@ -40,6 +40,13 @@ public sealed partial class LerpFunctions : Component
         return new Vector3(a.X + ((b.X - a.X) * k), a.Y + ((b.Y - a.Y) * k), a.Z + ((b.Z - a.Z) * k));
     }
 
+    /// <summary>The channel-wise <see cref="Lerp(float, float, float)"/> with the same fraction.</summary>
+    public static Color Lerp(Color a, Color b, float f)
+    {
+        var k = c(f);
+        return new Color(a.R + ((b.R - a.R) * k), a.G + ((b.G - a.G) * k), a.B + ((b.B - a.B) * k), a.A + ((b.A - a.A) * k));
+    }
+
     /// <summary>
     /// A smooth step applied twice, h(h(c(f))) with h(x) = 3x² − 2x³: it starts and ends more
     /// gently than a single smooth step. Smooth2(0) = 0, Smooth2(0.5) = 0.5, Smooth2(1) = 1.

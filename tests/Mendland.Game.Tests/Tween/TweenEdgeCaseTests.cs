@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Mendland.Engine;
+using Mendland.Engine.UI;
 using Mendland.Game.Tween;
 
 namespace Mendland.Game.Tests.Tween;
@@ -40,6 +41,15 @@ public class TweenEdgeCaseTests
         ["ScaleFromToByTime"] = (s => LerpFunctions.ScaleFromToByTime(s.Target, Vector3.One, new Vector3(3f), 1f), false),
         ["SmoothAnimatorSpeed"] = (s => LerpFunctions.SmoothAnimatorSpeed(With<AnimationController>(s).SceneObject, 0f, 1f), true),
         ["SmoothDisableRigidbody"] = (s => LerpFunctions.SmoothDisableRigidbody(With<PhysicsBody>(s)), false),
+        ["alphaToZero"] = (s => LerpFunctions.alphaToZero(With<Image>(s), 1f), false),
+        ["alphaToZeroSprite"] = (s => LerpFunctions.alphaToZeroSprite(With<SpriteRenderer>(s), 1f), true),
+        ["fromAlphaToAlpha"] = (s => LerpFunctions.fromAlphaToAlpha(With<Image>(s), 1f, 0f, 1f), true),
+        ["ColorToColor"] = (s => LerpFunctions.ColorToColor(With<Image>(s), Color.Red, Color.Blue, 1f), true),
+        ["SmoothFillAmount"] = (s => LerpFunctions.SmoothFillAmount(With<Image>(s), 0f, 1f), false),
+        ["ChangeMaterialMeshColor"] = (s => LerpFunctions.ChangeMaterialMeshColor(With<MeshRenderer>(s).SceneObject, Color.Red, 1f), false),
+        ["smoothChangeSizeDelta"] = (s => LerpFunctions.smoothChangeSizeDelta(With<UIRect>(s), 0f, 0.01f, 0f), false),
+        ["ChangeNumberSmooth"] = (s => LerpFunctions.ChangeNumberSmooth(With<Text>(s).SceneObject, 0f, 1e6f, 100), false),
+        ["TimeToText"] = (s => LerpFunctions.TimeToText(With<Text>(s), 100f), false),
     };
 
     // Tweens that wait and then act once, by whether they test that their target still exists.

@@ -69,12 +69,13 @@ internal sealed class TweenScene : IDisposable
     public void Dispose() => _test.Dispose();
 }
 
-/// <summary>Sets the current culture to the invariant one for the length of a test.</summary>
-internal sealed class InvariantCulture : IDisposable
+/// <summary>Sets the current culture for the length of a test (the invariant one unless named).</summary>
+internal sealed class CultureScope : IDisposable
 {
     private readonly CultureInfo _saved = CultureInfo.CurrentCulture;
 
-    public InvariantCulture() => CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+    public CultureScope(string? name = null) =>
+        CultureInfo.CurrentCulture = name is null ? CultureInfo.InvariantCulture : new CultureInfo(name);
 
     public void Dispose() => CultureInfo.CurrentCulture = _saved;
 }

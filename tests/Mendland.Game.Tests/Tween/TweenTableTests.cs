@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
+using System.Globalization;
 using Mendland.Engine;
+using Mendland.Engine.UI;
 using Mendland.Game.Tween;
 
 namespace Mendland.Game.Tests.Tween;
@@ -69,6 +71,62 @@ public class TweenTableTests
         body.Velocity = new Vector3(10f, 0f, 0f);
         body.AngularVelocity = new Vector3(0f, 1f, 0f);
     }
+
+    private static readonly Material s_swapped = new("Swapped", Color.Red);
+
+    private static T Get<T>(TweenScene s)
+        where T : class => s.Target.SceneObject.GetComponent<T>()!;
+
+    private static void Add<T>(TweenScene s)
+        where T : Component, new() => s.Target.SceneObject.AddComponent<T>();
+
+    private static void Add<T>(TweenScene s, Color color)
+        where T : Component, new()
+    {
+        switch (s.Target.SceneObject.AddComponent<T>())
+        {
+            case UIDrawable d:
+                d.Color = color;
+                break;
+            case SpriteRenderer r:
+                r.Color = color;
+                break;
+        }
+    }
+
+    private static Image Img(TweenScene s) => Get<Image>(s);
+
+    private static Image AddImage(TweenScene s) => s.Target.SceneObject.AddComponent<Image>();
+
+    private static BlendShapeRenderer Blend(TweenScene s) => Get<BlendShapeRenderer>(s);
+
+    private static void AddBlend(TweenScene s)
+    {
+        var renderer = s.Target.SceneObject.AddComponent<BlendShapeRenderer>();
+        renderer.Mesh = new BlendShapeMesh(Mesh.Cube(), new BlendShape("whole", new Vector3[24]));
+        renderer.SharedMaterial = new Material("Shared", Color.White);
+    }
+
+    private static void AddMesh(TweenScene s)
+    {
+        var renderer = s.Target.SceneObject.AddComponent<MeshRenderer>();
+        renderer.Mesh = Mesh.Cube();
+        renderer.SharedMaterial = new Material("Shared", Color.White);
+    }
+
+    private static float[] Rgba(Color c) => [c.R, c.G, c.B, c.A];
+
+    // The main colour and the emission colour's red, green and blue of the renderer's own material.
+    private static float[] MaterialColors(MaterialRenderer r) =>
+        [.. Rgba(r.Material.Color), r.Material.EmissionColor.R, r.Material.EmissionColor.G, r.Material.EmissionColor.B];
+
+    private static float Number(Text t) => float.TryParse(t.Content, CultureInfo.InvariantCulture, out var v) ? v : -1f;
+
+    // The seconds that an "mm:ss" text reads, or -1 for any other text.
+    private static float Seconds(Text t) =>
+        t.Content.Length == 5 && t.Content[2] == ':'
+            ? (int.Parse(t.Content[..2], CultureInfo.InvariantCulture) * 60) + int.Parse(t.Content[3..], CultureInfo.InvariantCulture)
+            : -1f;
 
     private static void TurnParent(TweenScene s) => s.Parent.EulerAngles = new Vector3(0f, 30f, 0f);
 
@@ -143,6 +201,59 @@ public class TweenTableTests
             s => V(Body(s).Velocity.X, Body(s).AngularVelocity.Y),
             0, V(9.5f, 0.95f), V(10f * MathF.Pow(0.95f, 100), MathF.Pow(0.95f, 100)), 100,
             AddFreeBody),
+        ["ChangeBlendshape"] = new(s => LerpFunctions.ChangeBlendshape(Blend(s), 10f, 50f, Time, Delay), s => V(Blend(s).GetBlendShapeWeight(0)), 2, V(20f), V(50f), 7, AddBlend),
+        ["SmoothFillAmount"] = new(s => LerpFunctions.SmoothFillAmount(Img(s), 0.75f, Time), s => V(Img(s).FillAmount), 0, V(0.375f), V(0.75f), 4, s => AddImage(s).FillAmount = 0.25f),
+        ["ImageAlphaToZero"] = new(s => LerpFunctions.ImageAlphaToZero(Img(s), Time, Delay), s => Rgba(Img(s).Color), 2, V(1f, 1f, 1f, 0.75f), V(1f, 1f, 1f, 0f), 6, s => AddImage(s)),
+
+        ["alphaToZero"] = new(s => LerpFunctions.alphaToZero(Img(s), Time), s => V(Img(s).Color.A), 0, V(0.75f), V(0f), 4, s => AddImage(s)),
+        ["alphaToOne"] = new(s => LerpFunctions.alphaToOne(Img(s), Time), s => V(Img(s).Color.A), 0, V(0.25f), V(1f), 4, s => AddImage(s).Color = Color.Clear),
+        ["fromAlphaToAlpha"] = new(s => LerpFunctions.fromAlphaToAlpha(Img(s), 0f, 0.5f, Time), s => V(Img(s).Color.A), 0, V(0.875f), V(0.5f), 4, s => AddImage(s)),
+        ["alphaToZeroRaw down to its limit"] = new(s => LerpFunctions.alphaToZeroRaw(Get<RawImage>(s), Time, 0.5f), s => V(Get<RawImage>(s).Color.A), 0, V(0.875f), V(0.5f), 4, Add<RawImage>),
+        ["alphaToOneRaw"] = new(s => LerpFunctions.alphaToOneRaw(Get<RawImage>(s), Time), s => V(Get<RawImage>(s).Color.A), 0, V(0.25f), V(1f), 4, s => Add<RawImage>(s, Color.Clear)),
+        ["alphaToZeroText"] = new(s => LerpFunctions.alphaToZeroText(Get<Text>(s), Time), s => V(Get<Text>(s).Color.A), 0, V(0.75f), V(0f), 4, Add<Text>),
+        ["alphaToOneText"] = new(s => LerpFunctions.alphaToOneText(Get<Text>(s), Time), s => V(Get<Text>(s).Color.A), 0, V(0.25f), V(1f), 4, s => Add<Text>(s, Color.Clear)),
+        ["AlphaToZeroTextMesh"] = new(s => LerpFunctions.AlphaToZeroTextMesh(Get<WorldText>(s), Time), s => V(Get<WorldText>(s).Color.A), 0, V(0.75f), V(0f), 4, Add<WorldText>),
+        ["alphaToZeroSprite"] = new(s => LerpFunctions.alphaToZeroSprite(Get<SpriteRenderer>(s), Time), s => V(Get<SpriteRenderer>(s).Color.A), 0, V(0.75f), V(0f), 4, Add<SpriteRenderer>),
+        ["alphaToOneSprite"] = new(s => LerpFunctions.alphaToOneSprite(Get<SpriteRenderer>(s), Time), s => V(Get<SpriteRenderer>(s).Color.A), 0, V(0.25f), V(1f), 4, s => Add<SpriteRenderer>(s, Color.Clear)),
+        ["alphaToFloatSprite"] = new(s => LerpFunctions.alphaToFloatSprite(Get<SpriteRenderer>(s), 0.5f, Time), s => V(Get<SpriteRenderer>(s).Color.A), 0, V(0.125f), V(0.5f), 4, s => Add<SpriteRenderer>(s, Color.Clear)),
+        ["ColorToColor"] = new(s => LerpFunctions.ColorToColor(Img(s), Color.Red, Color.Blue, Time), s => Rgba(Img(s).Color), 0, V(0.75f, 0f, 0.25f, 1f), V(0f, 0f, 1f, 1f), 5, s => AddImage(s).Color = Color.Green),
+        ["ChangeMaterialColor"] = new(
+            s => LerpFunctions.ChangeMaterialColor(s.Target.SceneObject, new Color(0f, 0f, 1f, 0.5f), Time),
+            s => MaterialColors(Get<BlendShapeRenderer>(s)),
+            0, V(0.75f, 0.75f, 1f, 0.875f, 0.75f, 0.75f, 1f), V(0f, 0f, 1f, 0.5f, 0f, 0f, 1f), 5, AddBlend),
+        ["ChangeMaterialMeshColor"] = new(
+            s => LerpFunctions.ChangeMaterialMeshColor(s.Target.SceneObject, new Color(0f, 0f, 1f, 0.5f), Time),
+            s => MaterialColors(Get<MeshRenderer>(s)),
+            0, V(0.75f, 0.75f, 1f, 0.875f, 0.75f, 0.75f, 1f), V(0f, 0f, 1f, 0.5f, 0f, 0f, 1f), 5, AddMesh),
+        ["ChangeMaterialDelay"] = new(
+            s => LerpFunctions.ChangeMaterialDelay(s.Target.SceneObject, s_swapped, Delay),
+            s => Flag(ReferenceEquals(Get<MeshRenderer>(s).SharedMaterial, s_swapped)),
+            2, Flag(true), Flag(true), 2, AddMesh),
+
+        ["PlayAnimatorWithDelay with no delay"] = new(s => LerpFunctions.PlayAnimatorWithDelay(Animator(s), 0f, "Run"), s => V(Animator(s).PlayCount), 1, V(1f), V(1f), 1, AddAnimator),
+        ["ActivateBuildingButton"] = new(
+            s => LerpFunctions.ActivateBuildingButton(s.Target.SceneObject, Delay),
+            s => [.. Flag(Get<PointerTrigger>(s).Enabled), Img(s).FillAmount, .. Rgba(Img(s).Color)],
+            2, V(1f, 1f, 1f, 1f, 1f, 1f), V(1f, 1f, 1f, 1f, 1f, 1f), 2,
+            s =>
+            {
+                s.Target.SceneObject.AddComponent<PointerTrigger>().Enabled = false;
+                var image = AddImage(s);
+                image.FillAmount = 0.3f;
+                image.Color = new Color(1f, 0f, 0f, 0.5f);
+            }),
+        ["smoothChangeSizeDelta"] = new(
+            s => LerpFunctions.smoothChangeSizeDelta(Get<UIRect>(s), 200f, 0.5f, 10f),
+            s => V(Get<UIRect>(s).SizeDelta.X, Get<UIRect>(s).SizeDelta.Y),
+            0, V(150f, 40f), V(193.75f, 40f), 4,
+            s => s.Target.SceneObject.AddComponent<UIRect>().SizeDelta = new Vector2(100f, 40f)),
+        ["smoothAudioFloat"] = new(s => LerpFunctions.smoothAudioFloat(Get<AudioSource>(s), 0.5f, Time), s => V(Get<AudioSource>(s).Volume), 0, V(0.875f), V(0.5f), 4, s => s.Target.SceneObject.AddComponent<AudioSource>()),
+        ["SmoothCameraFOWDelay"] = new(s => LerpFunctions.SmoothCameraFOWDelay(Get<Camera>(s), 80f, Time, Delay), s => V(Get<Camera>(s).FieldOfView), 2, V(65f), V(80f), 6, s => s.Target.SceneObject.AddComponent<Camera>()),
+        ["SmoothCameraOrthoSize"] = new(s => LerpFunctions.SmoothCameraOrthoSize(Get<Camera>(s), 7f, Time), s => V(Get<Camera>(s).OrthographicSize), 0, V(5.5f), V(7f), 4, s => s.Target.SceneObject.AddComponent<Camera>()),
+        ["SmoothFillerAmount"] = new(s => LerpFunctions.SmoothFillerAmount(Img(s), 0.2f, 0.8f, Time), s => V(Img(s).FillAmount), 0, V(0.35f), V(0.8f), 4, s => AddImage(s)),
+        ["SmoothFillerAmountWithDelay"] = new(s => LerpFunctions.SmoothFillerAmountWithDelay(Img(s), 0.2f, 0.8f, Time, Delay), s => V(Img(s).FillAmount), 2, V(0.35f), V(0.8f), 6, s => AddImage(s)),
+        ["ChangeNumberSmooth"] = new(s => LerpFunctions.ChangeNumberSmooth(s.Target.SceneObject, 0f, 10f, 2), s => V(Number(Get<Text>(s))), 0, V(6f), V(10f), 2, Add<Text>),
+        ["TimeToText"] = new(s => LerpFunctions.TimeToText(Get<Text>(s), 2.125f), s => V(Seconds(Get<Text>(s))), 0, V(2f), V(0f), 34, Add<Text>),
         ["smoothFloat"] = new(s => LerpFunctions.smoothFloat(0f, 1f, Time), _ => [], 0, [], [], 4),
     };
 
@@ -153,6 +264,7 @@ public class TweenTableTests
     public void Tween_WritesFirstAndLastValues_AndEndsInItsFrame(string name)
     {
         var row = s_cases[name];
+        using var culture = new CultureScope();
         using var s = new TweenScene();
         row.Arrange?.Invoke(s);
         var before = row.Read(s);

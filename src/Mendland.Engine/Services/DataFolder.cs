@@ -65,7 +65,7 @@ public static class DataFolder
             return Path.GetFullPath(Path.Combine(home, ".local", "share", FolderName));
         }
 
-        string appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+        string appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(appData))
         {
             throw new InvalidOperationException(

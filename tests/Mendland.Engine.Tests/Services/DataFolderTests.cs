@@ -4,7 +4,7 @@ namespace Mendland.Engine.Tests.Services;
 
 public sealed class DataFolderTests
 {
-    private static readonly string AppData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+    private static readonly string AppData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
 
     public static TheoryData<string?, string?, string?, bool, string> Cases => new()
     {

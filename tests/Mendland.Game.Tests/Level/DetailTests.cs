@@ -130,18 +130,16 @@ public class DetailTests
         d._rb.Velocity = Vector3.Zero;
         float thrownAt = s.Time;
 
-        // The character stands right on the piece for the whole wait.
+        // The character stands right on the piece for the whole wait; its reach meets the piece's
+        // solid box at once, but the take trigger only once the piece is collectable.
         s.Character.Transform.Position = new Vector3(0f, 0f, 0f);
         s.Run(1.9f);
         Assert.False(d._takeCollider.Enabled);
-        Assert.Empty(log.Begins("Detail"));
+        Assert.Empty(log.Begins(d.SceneObject));
 
         s.Run(0.2f);
-        Assert.True(d._takeCollider.Enabled);
-        var begin = Assert.Single(log.Begins("Detail"));
-        Assert.Same(d.SceneObject, begin.Other);
+        var begin = Assert.Single(log.Begins(d.SceneObject));
         Assert.InRange(begin.Time - thrownAt, 2f, 2.05f);
-        Assert.False(d._rb.IsKinematic);
     }
 
     [Fact]

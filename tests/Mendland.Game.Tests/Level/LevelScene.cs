@@ -57,10 +57,14 @@ internal sealed class LevelScene : IDisposable
 
     public IReadOnlyList<string> DebugLines => Test.Services.Debug.Lines;
 
-    /// <summary>Places a copy of <paramref name="template"/> at <paramref name="position"/> and lets it start.</summary>
-    public SceneObject Place(ObjectTemplate template, Vector3 position)
+    /// <summary>
+    /// Places a copy of <paramref name="template"/> at <paramref name="position"/>, lets
+    /// <paramref name="designer"/> change its designer fields, and lets it start.
+    /// </summary>
+    public SceneObject Place(ObjectTemplate template, Vector3 position, Action<SceneObject>? designer = null)
     {
         var copy = Host.Instantiate(template, position);
+        designer?.Invoke(copy);
         Steps(1);
         return copy;
     }
@@ -70,6 +74,15 @@ internal sealed class LevelScene : IDisposable
 
     /// <summary>Runs one-step frames for <paramref name="seconds"/> of game time (rounded to whole steps).</summary>
     public void Run(float seconds) => Steps((int)MathF.Round(seconds / Step));
+
+    /// <summary>Runs one-step frames until the game time has reached <paramref name="time"/> seconds.</summary>
+    public void RunTo(float time)
+    {
+        while (Host.GameTime < time - 1e-4f)
+        {
+            Host.Frame(Step);
+        }
+    }
 
     /// <summary>Runs one-step frames until <paramref name="condition"/> holds; fails after <paramref name="limit"/> seconds.</summary>
     public void RunUntil(Func<bool> condition, float limit, string what)

@@ -7,8 +7,9 @@ internal sealed class TriggerLog : Component
 {
     public List<(string Event, SceneObject Other, string Tag, float Time)> Entries { get; } = [];
 
-    public IEnumerable<(string Event, SceneObject Other, string Tag, float Time)> Begins(string tag) =>
-        Entries.Where(e => e.Event == "begin" && e.Tag == tag);
+    /// <summary>The contacts that began with a collider of <paramref name="other"/> itself (not of its children).</summary>
+    public IEnumerable<(string Event, SceneObject Other, string Tag, float Time)> Begins(SceneObject other) =>
+        Entries.Where(e => e.Event == "begin" && ReferenceEquals(e.Other, other));
 
     protected override void OnTriggerBegin(Collider other) => Add("begin", other);
 

@@ -2,6 +2,8 @@ using Mendland.Engine;
 using Mendland.Engine.Services;
 using Mendland.Game.Characters;
 using Mendland.Game.Flow;
+using Mendland.Game.Hud;
+using Mendland.Game.Input;
 
 namespace Mendland.Game.Tests;
 
@@ -42,6 +44,9 @@ internal sealed class GameTestHost : IDisposable
         GameManager.ResetInstance();
         Player.ResetInstance();
         CameraControl.ResetInstance();
+        UI.ResetInstance();
+        UIControlScript.ResetInstance();
+        Tutorial.ResetInstance();
     }
 
     public void Dispose()

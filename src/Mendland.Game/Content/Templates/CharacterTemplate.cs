@@ -88,6 +88,7 @@ public static class CharacterTemplate
         player._speed = Speed;
         player._bagPoints = bag;
         player._detailCounterTextObject = label;
+        player._detailCounterText = text;
         player._animator = animator;
         return root;
     }

@@ -33,6 +33,9 @@ public static class ScreenBuilder
     private static readonly Color Gold = Color.FromHex("#FFC83D");
     private static readonly Color Leaf = Color.FromHex("#4CC26A");
 
+    // A short falling blip that every button plays when it is clicked.
+    private static readonly AudioClip ClickSound = AudioClip.Tone("ButtonClick", 900f, 0.07f, volume: 0.3f, waveform: AudioWaveform.Triangle, endFrequency: 650f, release: 0.04f);
+
     /// <summary>Builds the screen under a new canvas and wires its buttons and touch area.</summary>
     public static ScreenObjects Build(Host host)
     {
@@ -149,7 +152,7 @@ public static class ScreenBuilder
         start.AddComponent<Image>().Sprite = Sprite.RoundedRectangle("StartButton", Leaf, new Vector2(560f, 170f), 0.5f);
         ShadowedText(host, start, "StartLabel", Vector2.Zero, new Vector2(520f, 130f), 80f, TextAlignment.Center, out var label, out var labelShadow);
         label.Content = labelShadow.Content = "START";
-        start.AddComponent<Button>().Click += ui.StartButtonClick;
+        ClickingButton(start).Click += ui.StartButtonClick;
 
         var sound = ToggleButton(host, startPanel, "SoundButton", new Vector2(40f, -40f));
         sound.Click += ui.SoundButtonClick;
@@ -172,7 +175,7 @@ public static class ScreenBuilder
         var corner = new Vector2(0f, 1f);
         var o = Element(host, name, parent, corner, corner, corner, anchored, new Vector2(130f, 130f));
         o.AddComponent<Image>();
-        return o.AddComponent<Button>();
+        return ClickingButton(o);
     }
 
     private static void BuildPraise(Host host, SceneObject canvas, UI ui)
@@ -251,9 +254,20 @@ public static class ScreenBuilder
         finish._moneyText = reward;
         finish._moneyShadowText = rewardShadow;
         finish._nextButton = next;
-        next.AddComponent<Button>().Click += finish.NextButtonClick;
+        ClickingButton(next).Click += finish.NextButtonClick;
         panel.SetActive(false);
         return finish;
+    }
+
+    /// <summary>A button on <paramref name="o"/> that plays the click sound before its own handlers run.</summary>
+    private static Button ClickingButton(SceneObject o)
+    {
+        var sound = o.AddComponent<AudioSource>();
+        sound.Clip = ClickSound;
+        sound.PlayOnActivation = false;
+        var button = o.AddComponent<Button>();
+        button.Click += sound.Play;
+        return button;
     }
 
     /// <summary>An element with a rectangle under <paramref name="parent"/>.</summary>

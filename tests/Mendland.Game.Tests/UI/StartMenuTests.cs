@@ -111,6 +111,7 @@ public class StartMenuTests
         Assert.Equal(startValue ? 1 : 0, s.Test.Settings.GetInt(key));
         Assert.Same(startValue ? on : off, image.Sprite);
         Assert.Equal(0, s.Test.Services.Haptics.TapCount);
+        Assert.Equal(2, button.GetComponent<AudioSource>()!.PlayCount);
     }
 
     [Fact]

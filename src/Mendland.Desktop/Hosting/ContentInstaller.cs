@@ -10,12 +10,17 @@ namespace Mendland.Desktop.Hosting;
 /// </summary>
 internal static class ContentInstaller
 {
-    /// <summary>Installs the content and opens the boot scene; returns what tells that the game wants to stop.</summary>
-    public static Func<bool> Install(Host host, LaunchOptions options)
+    /// <summary>Installs the content (with the bot when asked for) and opens the boot scene.</summary>
+    public static GameOptions Install(Host host, LaunchOptions options)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
-        GameScenes.Launch(host);
-        return static () => false;
+        var game = new GameOptions { Autoplay = options.Autoplay };
+        GameScenes.Launch(host, game);
+        return game;
     }
+
+    /// <summary>True once the run has finished the levels it was asked to play (with --levels).</summary>
+    public static bool IsDone(GameOptions game, LaunchOptions options) =>
+        options.Levels is { } levels && game.Stats.LevelsFinished >= levels;
 }

@@ -47,11 +47,19 @@ internal static class GameRun
 
             if (options.Stats)
             {
+                var play = session.Game.Stats;
                 var stats = new RunStats
                 {
                     Mode = options.Headless ? "headless" : "window",
                     Frames = frames,
-                    GameSeconds = Math.Round(session.GameSeconds, 3),
+                    SimSeconds = Math.Round(session.GameSeconds, 3),
+                    LevelsFinished = play.LevelsFinished,
+                    Strikes = play.Strikes,
+                    Pickups = play.Pickups,
+                    Handovers = play.Handovers,
+                    Repairs = play.Repairs,
+                    MoneyBags = play.MoneyBags,
+                    LevelSeconds = [.. play.LevelSeconds.Select(s => Math.Round(s, 2))],
                     WallSeconds = Math.Round(clock.Elapsed.TotalSeconds, 3),
                     Seed = session.Seed,
                     Diagnostics = session.Host.Services.Diagnostics.Lines.Count,

@@ -1,6 +1,7 @@
 using Mendland.Desktop.Launch;
 using Mendland.Engine;
 using Mendland.Engine.Services;
+using Mendland.Game.Content;
 
 namespace Mendland.Desktop.Hosting;
 
@@ -10,13 +11,14 @@ namespace Mendland.Desktop.Hosting;
 /// </summary>
 internal sealed class GameSession : IGameSession
 {
-    private readonly Func<bool> _quitRequested;
+    private readonly LaunchOptions _options;
 
-    private GameSession(Host host, int seed, Func<bool> quitRequested)
+    private GameSession(Host host, int seed, GameOptions game, LaunchOptions options)
     {
         Host = host;
         Seed = seed;
-        _quitRequested = quitRequested;
+        Game = game;
+        _options = options;
     }
 
     public Host Host { get; }
@@ -24,7 +26,10 @@ internal sealed class GameSession : IGameSession
     /// <summary>The seed of this run's random numbers.</summary>
     public int Seed { get; }
 
-    public bool QuitRequested => _quitRequested();
+    /// <summary>The game's run set-up and the figures it gathers.</summary>
+    public GameOptions Game { get; }
+
+    public bool QuitRequested => ContentInstaller.IsDone(Game, _options);
 
     public double GameSeconds => Host.GameTime;
 
@@ -42,8 +47,8 @@ internal sealed class GameSession : IGameSession
         var host = new Host(services);
         try
         {
-            var quit = ContentInstaller.Install(host, options);
-            return new GameSession(host, seed, quit);
+            var game = ContentInstaller.Install(host, options);
+            return new GameSession(host, seed, game, options);
         }
         catch
         {

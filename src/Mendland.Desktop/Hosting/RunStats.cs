@@ -8,7 +8,7 @@ internal sealed record RunStats
 {
     private static readonly JsonSerializerOptions s_json = new()
     {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
     };
 
@@ -19,7 +19,7 @@ internal sealed record RunStats
     public required long Frames { get; init; }
 
     /// <summary>Seconds of game time simulated.</summary>
-    public required double GameSeconds { get; init; }
+    public required double SimSeconds { get; init; }
 
     /// <summary>Seconds of wall-clock time the run took.</summary>
     public required double WallSeconds { get; init; }
@@ -30,8 +30,26 @@ internal sealed record RunStats
     /// <summary>The seed of the game's random numbers.</summary>
     public int? Seed { get; init; }
 
-    /// <summary>Levels finished during the run.</summary>
-    public int? LevelsFinished { get; init; }
+    /// <summary>Levels finished during the run (Next pressed on their finish panel).</summary>
+    public required int LevelsFinished { get; init; }
+
+    /// <summary>Strikes that landed on breakable props.</summary>
+    public required int Strikes { get; init; }
+
+    /// <summary>Pieces picked up into the bag.</summary>
+    public required int Pickups { get; init; }
+
+    /// <summary>Hand-overs to repairable objects.</summary>
+    public required int Handovers { get; init; }
+
+    /// <summary>Repairs completed and counted by the level flow.</summary>
+    public required int Repairs { get; init; }
+
+    /// <summary>Money bags collected.</summary>
+    public required int MoneyBags { get; init; }
+
+    /// <summary>Seconds of game time each finished level took until its finish was asked for.</summary>
+    public IReadOnlyList<double>? LevelSeconds { get; init; }
 
     /// <summary>Reports made to the diagnostics log during the run (failing tasks, missing devices, kept-aside files).</summary>
     public int? Diagnostics { get; init; }

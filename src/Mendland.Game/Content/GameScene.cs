@@ -1,42 +1,46 @@
 using System.Numerics;
 using Mendland.Engine;
+using Mendland.Game.Content.Autoplay;
 using Mendland.Game.Content.Levels;
 using Mendland.Game.Content.Templates;
 using Mendland.Game.Flow;
+using Mendland.Game.Level;
 
 namespace Mendland.Game.Content;
 
 /// <summary>
-/// The game scene, loaded afresh for every level: the level's layout (chosen by the stored level
-/// number, as the game manager reads it), the character, the camera rig, the light, the game
-/// manager and the screen.
+/// The game scene, loaded afresh for every level: the layout that the stored level number picks
+/// (the number the game manager reads at its creation), with its ground, scenery, breakable props
+/// and repairable objects; the character, the camera rig and the light; the game manager with its
+/// effects; the screen; the level's flow; and, when a bot plays, the bot.
 /// </summary>
 public static class GameScene
 {
     /// <summary>The layouts levels are drawn from; tests may replace it.</summary>
     public static LevelLibrary Library { get; set; } = LevelLibrary.Shipped;
 
-    public static void Build(Host host)
+    public static void Build(Host host, GameOptions options)
     {
         ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(options);
         foreach (var fault in Library.Faults)
         {
             host.Services.Diagnostics.ReportOnce(fault, fault);
         }
 
         var level = host.Services.Settings.GetInt(StoredKeys.Level);
-        var layout = Library.ForLevel(level);
-        BuildLevel(host, layout);
+        BuildLevel(host, Library.ForLevel(level), level, options);
     }
 
-    /// <summary>Builds the scene for one layout.</summary>
-    public static void BuildLevel(Host host, LevelLayout layout)
+    /// <summary>Builds the scene for one layout, played as level <paramref name="level"/>.</summary>
+    public static void BuildLevel(Host host, LevelLayout layout, int level, GameOptions options)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(layout);
+        ArgumentNullException.ThrowIfNull(options);
 
         var sun = host.CreateObject("Sun");
-        sun.Transform.LocalEulerAngles = new Vector3(50, 30, 0);
+        sun.Transform.LocalEulerAngles = new Vector3(55, 35, 0);
         var light = sun.AddComponent<Light>();
         light.Intensity = 1.05f;
         light.AmbientColor = new Color(0.5f, 0.52f, 0.6f, 1f);
@@ -48,6 +52,28 @@ public static class GameScene
             SceneryTemplates.BuildDecoration(host, d.Kind, Ground(d.Position), d.Yaw, d.Scale);
         }
 
+        var detail = DetailTemplate.Create();
+        var breakables = new List<DestroyableObject>();
+        foreach (var b in layout.Breakables)
+        {
+            var template = BreakablePropTemplate.Create(b.Kind, b.Health, b.PiecesPerHit, b.RespawnTime, detail);
+            breakables.Add(host.Instantiate(template, Ground(b.Position)).GetComponent<DestroyableObject>()!);
+        }
+
+        var moneyBag = MoneyBagTemplate.Create();
+        var stages = new List<RepairableObject>[3];
+        for (var s = 0; s < 3; s++)
+        {
+            stages[s] = [];
+        }
+
+        foreach (var r in layout.Repairables)
+        {
+            var template = RepairableTemplate.Create(r.Kind, r.CountToRepair, moneyBag);
+            var copy = host.Instantiate(template, Ground(r.Position), EulerYaw(r.Yaw));
+            stages[r.Stage - 1].Add(copy.GetComponent<RepairableObject>()!);
+        }
+
         var start = Ground(layout.PlayerStart);
         var character = host.Instantiate(CharacterTemplate.Create(), start);
         var rig = CameraRigTemplate.Build(host, character.Transform, start);
@@ -56,8 +82,26 @@ public static class GameScene
         camera.FieldOfView = 50f;
         camera.BackgroundColor = Color.FromHex("#9ED8F0");
 
-        host.CreateObject("GameManager").AddComponent<GameManager>();
+        var manager = host.CreateObject("GameManager").AddComponent<GameManager>();
+        manager._moneyBagParticle = EffectTemplates.MoneyBurst();
+        manager._moneyPrize = EffectTemplates.Prize();
+        manager._hitSplashParticle = EffectTemplates.HitSplash();
+
+        ScreenBuilder.Build(host);
+
+        var flow = host.CreateObject("LevelFlow").AddComponent<LevelFlow>();
+        flow._stages = [.. stages.Select(s => s.ToArray())];
+        flow._breakables = [.. breakables];
+        flow._teachDragging = level <= 1;
+        flow._stats = options.Stats;
+
+        if (options.Autoplay)
+        {
+            host.CreateObject("AutoplayBot").AddComponent<AutoplayBot>();
+        }
     }
 
     private static Vector3 Ground(Vector2 p) => new(p.X, 0, p.Y);
+
+    private static Quaternion EulerYaw(float yaw) => Euler.ToQuaternion(new Vector3(0, yaw, 0));
 }

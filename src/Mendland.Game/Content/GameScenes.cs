@@ -8,18 +8,19 @@ public static class GameScenes
     public const string Boot = "Boot";
     public const string Game = "Game";
 
-    /// <summary>Registers both scenes with the host.</summary>
-    public static void Register(Host host)
+    /// <summary>Registers both scenes with the host; the game scene is built with <paramref name="options"/>.</summary>
+    public static void Register(Host host, GameOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(host);
+        options ??= new GameOptions();
         host.Scenes.Register(Boot, BootScene.Build);
-        host.Scenes.Register(Game, GameScene.Build);
+        host.Scenes.Register(Game, h => GameScene.Build(h, options));
     }
 
     /// <summary>Registers the scenes and opens the boot scene, as the application does at launch.</summary>
-    public static void Launch(Host host)
+    public static void Launch(Host host, GameOptions? options = null)
     {
-        Register(host);
+        Register(host, options);
         host.Scenes.LoadNow(Boot);
     }
 }

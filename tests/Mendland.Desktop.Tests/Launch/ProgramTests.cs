@@ -52,7 +52,8 @@ public class ProgramTests
 
             Assert.Equal(0, code);
             string line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-            Assert.StartsWith("{\"mode\":\"headless\",\"frames\":120,\"gameSeconds\":2,", line, StringComparison.Ordinal);
+            Assert.StartsWith("{\"mode\":\"headless\",\"frames\":120,\"sim_seconds\":2,", line, StringComparison.Ordinal);
+            Assert.Contains("\"levels_finished\":0", line, StringComparison.Ordinal);
             Assert.Contains("\"seed\":42", line, StringComparison.Ordinal);
             Assert.True(Directory.Exists(folder));
         }

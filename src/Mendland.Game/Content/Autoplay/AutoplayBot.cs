@@ -1,0 +1,345 @@
+using System.Numerics;
+using Mendland.Engine;
+using Mendland.Game.Characters;
+using Mendland.Game.Flow;
+using Mendland.Game.Hud;
+using Mendland.Engine.UI;
+using Mendland.Game.Level;
+
+namespace Mendland.Game.Content.Autoplay;
+
+/// <summary>
+/// A bot that plays the level through the same pointer path a player uses: it presses the start
+/// button when the menu waits, holds and drags on the touch area to steer the character to the
+/// nearest thing worth going to (a money bag, a repairable object it can serve, a collectable
+/// piece, a standing breakable prop), lets go while the character strikes or hands over, and
+/// presses Next on the finish panel. It reads the scene and writes only pointer events.
+/// </summary>
+public sealed class AutoplayBot : Component
+{
+    /// <summary>How long the bot lets a waiting menu or panel show before it presses its button.</summary>
+    public const float ButtonPause = 1.2f;
+
+    // How far the bot drags from where it pressed, in screen heights: far enough to be well out of
+    // the joystick's dead zone, short enough to stay on screen.
+    private const float DragReach = 0.06f;
+
+    // Within this distance of a target (on the ground plane) the character has arrived.
+    private const float ArriveDistance = 0.35f;
+
+    // With no progress for this long while steering, the bot steps aside for a moment.
+    private const float StuckTime = 1.0f;
+    private const float DetourTime = 0.6f;
+
+    private bool _pressed;
+    private Vector2 _pressAt;
+    private float _menuSeenAt = -1f;
+    private float _finishSeenAt = -1f;
+    private bool _nextPressed;
+    private Vector3 _lastProgressPosition;
+    private float _lastProgressTime;
+    private float _detourUntil = -1f;
+    private Vector2 _detourDirection;
+    private int _detourSide = 1;
+
+    /// <summary>What the bot is heading for, for tests and for a look at a run.</summary>
+    public string Goal { get; private set; } = "";
+
+    protected override void OnFrame()
+    {
+        var ui = UI.Instance;
+        var manager = GameManager.Instance;
+        var player = Player.Instance;
+        if (ui is null || manager is null || player is null)
+        {
+            return;
+        }
+
+        if (ui._finishPanel.SceneObject.ActiveInHierarchy)
+        {
+            Release();
+            PressNextWhenShown(ui._finishPanel);
+            return;
+        }
+
+        if (!manager.IsGame)
+        {
+            Release();
+            PressStartWhenWaiting(ui);
+            return;
+        }
+
+        if (!player._enableMoving)
+        {
+            Goal = "handing over";
+            Release();
+            return;
+        }
+
+        var here = player.Transform.Position;
+        var target = ChooseTarget(player, here, out var arrive);
+        if (target is not { } t)
+        {
+            Goal = "waiting";
+            Release();
+            return;
+        }
+
+        var to = new Vector2(t.X - here.X, t.Z - here.Z);
+        if (to.Length() <= arrive)
+        {
+            Release();
+            _lastProgressTime = Host.GameTime;
+            return;
+        }
+
+        Steer(Vector2.Normalize(to), here);
+    }
+
+    private Vector3? ChooseTarget(Player player, Vector3 here, out float arrive)
+    {
+        arrive = ArriveDistance;
+        var carrying = player._detailCount;
+
+        if (Nearest(MoneyBags(), here) is { } bag)
+        {
+            Goal = "money bag";
+            return bag.Transform.Position;
+        }
+
+        var openNeed = int.MaxValue;
+        RepairableObject? serve = null;
+        RepairableObject? nearestOpen = null;
+        var nearestOpenDistance = float.MaxValue;
+        foreach (var r in Host.FindComponents<RepairableObject>())
+        {
+            if (r._isRepaired || !r.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var need = r._totalCount - r._currentCount;
+            var d = Vector3.Distance(here, r.Transform.Position);
+            if (d < nearestOpenDistance)
+            {
+                nearestOpen = r;
+                nearestOpenDistance = d;
+            }
+
+            if (need <= carrying && need < openNeed)
+            {
+                openNeed = need;
+                serve = r;
+            }
+        }
+
+        var piece = Nearest(CollectablePieces(), here);
+        var bagFull = carrying >= 8;
+        if (carrying > 0 && (serve is not null || bagFull || (piece is null && nearestOpen is not null && !AnyPieceComing())))
+        {
+            var r = serve ?? nearestOpen!;
+            Goal = "repair " + r.SceneObject.Name;
+            arrive = 0f;
+            return r.Transform.Position;
+        }
+
+        if (piece is not null)
+        {
+            Goal = "piece";
+            arrive = 0f;
+            return piece.Transform.Position;
+        }
+
+        if (AnyPieceComing())
+        {
+            Goal = "waiting for pieces";
+            return null;
+        }
+
+        DestroyableObject? prop = null;
+        var best = float.MaxValue;
+        foreach (var b in Host.FindComponents<DestroyableObject>())
+        {
+            if (!b._hitCollider.Enabled || !b.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var d = Vector3.Distance(here, b.Transform.Position);
+            if (d < best)
+            {
+                best = d;
+                prop = b;
+            }
+        }
+
+        if (prop is null)
+        {
+            Goal = "waiting for props";
+            return null;
+        }
+
+        Goal = "strike " + prop.SceneObject.Name;
+
+        // Inside the hit zone the character stands still and strikes; it need not reach the centre.
+        arrive = HitZoneReach(prop);
+        return prop.Transform.Position;
+    }
+
+    private static float HitZoneReach(DestroyableObject prop)
+    {
+        var zone = prop._hitCollider switch
+        {
+            SphereCollider s => s.Radius * MathF.Abs(s.Transform.LossyScale.X),
+            BoxCollider b => MathF.Min(b.Size.X * MathF.Abs(b.Transform.LossyScale.X), b.Size.Z * MathF.Abs(b.Transform.LossyScale.Z)) / 2f,
+            CapsuleCollider c => c.Radius * MathF.Abs(c.Transform.LossyScale.X),
+            _ => 1f,
+        };
+        return MathF.Max(0.2f, zone * 0.6f);
+    }
+
+    private List<SceneObject> MoneyBags()
+    {
+        var list = Host.FindObjectsWithTag(Player.MoneyBagTag);
+        list.RemoveAll(b => !b.ActiveInHierarchy || b.Transform.ChildCount == 0 || !b.Transform.GetChild(0).SceneObject.ActiveSelf);
+        return list;
+    }
+
+    private List<SceneObject> CollectablePieces()
+    {
+        var list = Host.FindObjectsWithTag(Player.DetailTag);
+        list.RemoveAll(p => !p.ActiveInHierarchy || p.GetComponent<Detail>() is not { } d || !d._takeCollider.Enabled);
+        return list;
+    }
+
+    /// <summary>True while thrown pieces lie on the ground but cannot be collected yet.</summary>
+    private bool AnyPieceComing()
+    {
+        foreach (var p in Host.FindObjectsWithTag(Player.DetailTag))
+        {
+            if (p.ActiveInHierarchy && p.GetComponent<Detail>() is { } d && !d._takeCollider.Enabled && d._groundCollider.Enabled)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static SceneObject? Nearest(List<SceneObject> objects, Vector3 here)
+    {
+        SceneObject? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var o in objects)
+        {
+            var p = o.Transform.Position;
+            var d = ((p.X - here.X) * (p.X - here.X)) + ((p.Z - here.Z) * (p.Z - here.Z));
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = o;
+            }
+        }
+
+        return best;
+    }
+
+    private void Steer(Vector2 direction, Vector3 here)
+    {
+        var now = Host.GameTime;
+        if (Vector3.Distance(here, _lastProgressPosition) > 0.3f)
+        {
+            _lastProgressPosition = here;
+            _lastProgressTime = now;
+        }
+        else if (now - _lastProgressTime > StuckTime && now > _detourUntil)
+        {
+            // Blocked: step aside, alternating sides, then try the straight way again.
+            _detourSide = -_detourSide;
+            _detourDirection = Vector2.Normalize(new Vector2(-direction.Y, direction.X) * _detourSide - (direction * 0.3f));
+            _detourUntil = now + DetourTime;
+            _lastProgressTime = now;
+        }
+
+        if (now < _detourUntil)
+        {
+            direction = _detourDirection;
+        }
+
+        var pointer = Host.Pointer;
+        var height = pointer.ScreenHeight;
+        if (!_pressed)
+        {
+            // Press in the lower middle of the screen, where only the touch area lies.
+            _pressAt = new Vector2(pointer.ScreenWidth * 0.5f, height * 0.3f);
+            pointer.Press(_pressAt);
+            _pressed = true;
+        }
+
+        pointer.Move(_pressAt + (direction * (DragReach * height)));
+    }
+
+    private void Release()
+    {
+        if (_pressed)
+        {
+            Host.Pointer.Release(Host.Pointer.Position.AsVector2());
+            _pressed = false;
+        }
+    }
+
+    private void PressStartWhenWaiting(UI ui)
+    {
+        Goal = "start menu";
+        if (!ui._startButton.ActiveInHierarchy)
+        {
+            _menuSeenAt = -1f;
+            return;
+        }
+
+        if (_menuSeenAt < 0)
+        {
+            _menuSeenAt = Host.GameTime;
+        }
+        else if (Host.GameTime - _menuSeenAt >= ButtonPause)
+        {
+            Click(ui._startButton);
+            _menuSeenAt = -1f;
+        }
+    }
+
+    private void PressNextWhenShown(FinishPanel panel)
+    {
+        Goal = "finish panel";
+        if (_nextPressed)
+        {
+            return;
+        }
+
+        if (_finishSeenAt < 0)
+        {
+            _finishSeenAt = Host.GameTime;
+        }
+        else if (Host.GameTime - _finishSeenAt >= ButtonPause)
+        {
+            _nextPressed = true;
+            Click(panel._nextButton);
+        }
+    }
+
+    /// <summary>Presses and releases the pointer over the middle of a button, as a tap.</summary>
+    private void Click(SceneObject button)
+    {
+        var rect = button.GetComponent<UIRect>();
+        if (rect is null)
+        {
+            return;
+        }
+
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetScreenCorners(corners);
+        var centre = new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
+        Host.Pointer.Press(centre);
+        Host.Pointer.Release(centre);
+    }
+}

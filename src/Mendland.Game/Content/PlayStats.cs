@@ -1,0 +1,23 @@
+namespace Mendland.Game.Content;
+
+/// <summary>
+/// What happened in one run of the game, across levels, as the level flow observed it. The front
+/// end prints these figures at exit with <c>--stats</c>.
+/// </summary>
+public sealed class PlayStats
+{
+    public int LevelsFinished { get; internal set; }
+
+    public int Strikes { get; internal set; }
+
+    public int Pickups { get; internal set; }
+
+    public int Handovers { get; internal set; }
+
+    public int Repairs { get; internal set; }
+
+    public int MoneyBags { get; internal set; }
+
+    /// <summary>Seconds of game time from the start of each level to the moment its finish was asked for, in order.</summary>
+    public List<double> LevelSeconds { get; } = [];
+}

@@ -1,0 +1,35 @@
+using Mendland.Game.Content;
+using Mendland.Game.Content.Levels;
+using Mendland.Game.Flow;
+
+namespace Mendland.Game.Tests.Content;
+
+public class AutoplayTests
+{
+    [Fact]
+    public void Bot_PlaysTheFirstThreeLevels_ThroughThePointer()
+    {
+        using var t = new GameTestHost();
+        var options = new GameOptions { Autoplay = true };
+        GameScenes.Launch(t.Host, options);
+
+        // Ten minutes of game time is far more than three levels need.
+        for (var frame = 0; frame < 60 * 600 && options.Stats.LevelsFinished < 3; frame++)
+        {
+            t.Host.Frame(1.0 / 60);
+        }
+
+        var stats = options.Stats;
+        Assert.Equal(3, stats.LevelsFinished);
+        Assert.Equal(4, t.Settings.GetInt(StoredKeys.Level));
+        Assert.Equal(1, t.Settings.GetInt(StoredKeys.FTUE));
+        Assert.InRange(t.Settings.GetInt(StoredKeys.Money), (10 * 1) + (10 * 2) + (10 * 3), (29 * 1) + (29 * 2) + (29 * 3));
+
+        var expectedRepairs = Enumerable.Range(1, 3).Sum(level => LevelLibrary.Shipped.ForLevel(level).Repairables.Count);
+        Assert.Equal(expectedRepairs, stats.Repairs);
+        Assert.Equal(expectedRepairs, stats.MoneyBags);
+        Assert.True(stats.Strikes > 0 && stats.Pickups > 0 && stats.Handovers >= expectedRepairs);
+        Assert.All(stats.LevelSeconds, s => Assert.InRange(s, 30, 180));
+        Assert.Empty(t.Services.Diagnostics.Lines);
+    }
+}

@@ -136,10 +136,14 @@ public class DetailTests
         s.Run(1.9f);
         Assert.False(d._takeCollider.Enabled);
         Assert.Empty(log.Begins(d.SceneObject));
+        Assert.Empty(s.Player._collectedDetailList);
+        Assert.Equal("Detail", d.SceneObject.Tag);
 
         s.Run(0.2f);
         var begin = Assert.Single(log.Begins(d.SceneObject));
         Assert.InRange(begin.Time - thrownAt, 2f, 2.05f);
+        Assert.Equal([d.SceneObject], s.Player._collectedDetailList);
+        Assert.Equal(SceneObject.Untagged, d.SceneObject.Tag);
     }
 
     [Fact]

@@ -152,7 +152,7 @@ public sealed partial class Transform
     public Vector3 Right => Vector3.Normalize(Vector3.Transform(Vector3.UnitX, Rotation));
 
     /// <summary>The object's up axis (+y) in world space, a unit vector.</summary>
-    public Vector3 Up => Vector3.Normalize(Vector3.Transform(Vector3.UnitY, Rotation));
+    public Vector3 Up => Vector3.Normalize(Vector3.Transform(Axis.Up, Rotation));
 
     /// <summary>
     /// Local-to-world matrix in System.Numerics' row-vector convention (scale, then rotation, then
@@ -274,7 +274,7 @@ public sealed partial class Transform
     }
 
     /// <summary>Looks at a point with the world's up axis as the up hint.</summary>
-    public void LookAt(Vector3 point) => LookAt(point, Vector3.UnitY);
+    public void LookAt(Vector3 point) => LookAt(point, Axis.Up);
 
     /// <summary>Looks at another transform's world position.</summary>
     public void LookAt(Transform target, Vector3 worldUp) => LookAt(target.Position, worldUp);

@@ -1,3 +1,4 @@
+using Mendland.Engine;
 using System.Numerics;
 
 namespace Mendland.Desktop.Rendering;
@@ -42,7 +43,7 @@ internal static class CoordinateMirror
     public static CameraPose Camera(Vector3 position, Quaternion rotation)
     {
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
-        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var up = Vector3.Transform(Axis.Up, rotation);
         return new CameraPose(Point(position), Point(position + forward), Direction(up));
     }
 

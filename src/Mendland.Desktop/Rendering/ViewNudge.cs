@@ -1,3 +1,4 @@
+using Mendland.Engine;
 using System.Numerics;
 
 namespace Mendland.Desktop.Rendering;
@@ -57,7 +58,7 @@ internal sealed class ViewNudge
         }
 
         var right = Vector3.Transform(Vector3.UnitX, camera.Rotation);
-        var up = Vector3.Transform(Vector3.UnitY, camera.Rotation);
+        var up = Vector3.Transform(Axis.Up, camera.Rotation);
         return camera with { Position = camera.Position + (right * offset.X) + (up * offset.Y) };
     }
 }

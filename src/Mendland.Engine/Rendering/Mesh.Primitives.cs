@@ -19,8 +19,8 @@ public sealed partial class Mesh
         // For each face the two edge directions u and v satisfy u × v = the outward normal.
         w.AddFace(new Vector3(h.X, 0, 0), new Vector3(0, h.Y, 0), new Vector3(0, 0, h.Z), Vector3.UnitX);
         w.AddFace(new Vector3(-h.X, 0, 0), new Vector3(0, 0, h.Z), new Vector3(0, h.Y, 0), -Vector3.UnitX);
-        w.AddFace(new Vector3(0, h.Y, 0), new Vector3(0, 0, h.Z), new Vector3(h.X, 0, 0), Vector3.UnitY);
-        w.AddFace(new Vector3(0, -h.Y, 0), new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z), -Vector3.UnitY);
+        w.AddFace(new Vector3(0, h.Y, 0), new Vector3(0, 0, h.Z), new Vector3(h.X, 0, 0), Axis.Up);
+        w.AddFace(new Vector3(0, -h.Y, 0), new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z), -Axis.Up);
         w.AddFace(new Vector3(0, 0, h.Z), new Vector3(h.X, 0, 0), new Vector3(0, h.Y, 0), Vector3.UnitZ);
         w.AddFace(new Vector3(0, 0, -h.Z), new Vector3(0, h.Y, 0), new Vector3(h.X, 0, 0), -Vector3.UnitZ);
         return w.Build(name);
@@ -113,7 +113,7 @@ public sealed partial class Mesh
         Positive(width, nameof(width));
         Positive(depth, nameof(depth));
         var w = new ShapeWriter();
-        w.AddFace(Vector3.Zero, new Vector3(0, 0, depth / 2f), new Vector3(width / 2f, 0, 0), Vector3.UnitY);
+        w.AddFace(Vector3.Zero, new Vector3(0, 0, depth / 2f), new Vector3(width / 2f, 0, 0), Axis.Up);
         return w.Build("Plane");
     }
 
@@ -210,7 +210,7 @@ public sealed partial class Mesh
         /// <summary>A flat disc at height <paramref name="y"/> facing up or down.</summary>
         public void AddCap(float y, float radius, bool up, int segments)
         {
-            var normal = up ? Vector3.UnitY : -Vector3.UnitY;
+            var normal = up ? Axis.Up : -Axis.Up;
             var centre = Add(new Vector3(0, y, 0), normal);
             for (var j = 0; j <= segments; j++)
             {

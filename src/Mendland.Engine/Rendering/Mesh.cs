@@ -40,7 +40,7 @@ public sealed partial class Mesh
         for (var i = 0; i < normals.Length; i++)
         {
             var length = normals[i].Length();
-            normals[i] = length > 1e-12f ? normals[i] / length : Vector3.UnitY;
+            normals[i] = length > 1e-12f ? normals[i] / length : Axis.Up;
         }
 
         Name = name;

@@ -38,7 +38,7 @@ public sealed class HostServices
         AttributionSettings = attributionSettings;
         Random = random;
         Social = new SocialSdk(events, diagnostics);
-        GameAnalytics = new GameAnalyticsSdk(events);
+        Analytics = new AnalyticsSdk(events);
         Attribution = new AttributionSdk(events);
         Haptics = new Haptics();
     }
@@ -62,7 +62,7 @@ public sealed class HostServices
     public SocialSdk Social { get; }
 
     /// <summary>The game-analytics SDK.</summary>
-    public GameAnalyticsSdk GameAnalytics { get; }
+    public AnalyticsSdk Analytics { get; }
 
     /// <summary>The install-attribution SDK.</summary>
     public AttributionSdk Attribution { get; }

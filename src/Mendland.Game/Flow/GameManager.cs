@@ -61,7 +61,7 @@ public sealed class GameManager : Component
         }
 
         sdk.LogLevelStart(Level);
-        Host.Services.GameAnalytics.AddProgressionEvent(ProgressionStatus.Start, Level.ToString(CultureInfo.InvariantCulture));
+        Host.Services.Analytics.AddProgressionEvent(ProgressionStatus.Start, Level.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Play begins.</summary>

@@ -40,7 +40,7 @@ public sealed class SDK : Component
             settings.SetInt(StoredKeys.Sound, 1);
         }
 
-        Host.Services.GameAnalytics.Initialize();
+        Host.Services.Analytics.Initialize();
         SceneObject.KeepAcrossLoads();
     }
 

@@ -117,7 +117,7 @@ public sealed class DestroyableObject : Component
         _counterText.Text = _currentPartsCount.ToString(CultureInfo.InvariantCulture) + "/" + _totalPartsCount.ToString(CultureInfo.InvariantCulture);
         float fill = (float)_currentPartsCount / _totalPartsCount;
         StartTask(LerpFunctions.LocalScaleWithDelay(0.1f, _healthbarPivot, new Vector3(fill, 1f, 1f), 0.5f));
-        _healthbar.LookAt(CameraControl.Instance!.Transform.Position, Vector3.UnitY);
+        _healthbar.LookAt(CameraControl.Instance!.Transform.Position, Axis.Up);
 
         StartTask(LerpFunctions.LocalScale(Transform, new Vector3(1.05f), 0.15f));
         StartTask(LerpFunctions.LocalScaleWithDelay(0.2f, Transform, Vector3.One, 0.15f));

@@ -106,7 +106,7 @@ public sealed partial class Player : Component
         _playerPointer.Position = new Vector3(p.X + delta.X, p.Y + 0.0f, p.Z + delta.Y);
 
         // A zero drag puts the pointer on the character itself; the look-at then keeps the heading.
-        self.LookAt(_playerPointer.Position, Vector3.UnitY);
+        self.LookAt(_playerPointer.Position, Axis.Up);
         var euler = self.EulerAngles;
         self.EulerAngles = new Vector3(0f, euler.Y, 0f);
 

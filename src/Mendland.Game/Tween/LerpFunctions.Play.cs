@@ -186,7 +186,7 @@ public sealed partial class LerpFunctions
             ratio += clock.FrameTime * multiplier;
             if (Exists(target))
             {
-                obj.LookAt(target.Position, Vector3.UnitY);
+                obj.LookAt(target.Position, Axis.Up);
             }
             else
             {

@@ -52,7 +52,7 @@ public sealed class FinishPanel : Component
             sdk.LogLevelComplete(level);
         }
 
-        Host.Services.GameAnalytics.AddProgressionEvent(ProgressionStatus.Complete, level.ToString(CultureInfo.InvariantCulture));
+        Host.Services.Analytics.AddProgressionEvent(ProgressionStatus.Complete, level.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Stores the money, the next level and the finished first run, then reloads the active scene.</summary>

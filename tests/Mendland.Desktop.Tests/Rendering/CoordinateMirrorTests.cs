@@ -1,3 +1,4 @@
+using Mendland.Engine;
 using System.Numerics;
 using Mendland.Desktop.Rendering;
 
@@ -33,7 +34,7 @@ public class CoordinateMirrorTests
         var position = new Vector3(3f, 5f, -8f);
         var rotation = Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180f, pitch * MathF.PI / 180f, roll * MathF.PI / 180f);
         var right = Vector3.Transform(Vector3.UnitX, rotation);
-        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var up = Vector3.Transform(Axis.Up, rotation);
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
 
         var toTheRight = Project(position, rotation, position + (5f * forward) + right);
@@ -85,7 +86,7 @@ public class CoordinateMirrorTests
         var world = Matrix4x4.CreateScale(1.5f, 0.5f, 2f) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(4f, -1f, 3f);
         var drawPose = Matrix4x4.Transpose(CoordinateMirror.DrawMatrix(world));
 
-        foreach (var local in new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, new Vector3(0.3f, -0.8f, 0.5f) })
+        foreach (var local in new[] { Vector3.UnitX, Axis.Up, Vector3.UnitZ, new Vector3(0.3f, -0.8f, 0.5f) })
         {
             var expected = CoordinateMirror.Point(Vector3.Transform(local, world));
             var actual = Vector3.Transform(CoordinateMirror.Point(local), drawPose);
@@ -99,7 +100,7 @@ public class CoordinateMirrorTests
         var q = Quaternion.Normalize(Quaternion.CreateFromYawPitchRoll(-0.4f, 0.9f, 0.25f));
         var mirrored = CoordinateMirror.Rotation(q);
 
-        foreach (var d in new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, Vector3.Normalize(new Vector3(1f, 2f, 3f)) })
+        foreach (var d in new[] { Vector3.UnitX, Axis.Up, Vector3.UnitZ, Vector3.Normalize(new Vector3(1f, 2f, 3f)) })
         {
             var expected = CoordinateMirror.Direction(Vector3.Transform(d, q));
             var actual = Vector3.Transform(CoordinateMirror.Direction(d), mirrored);

@@ -1,3 +1,4 @@
+using Mendland.Engine;
 using System.Numerics;
 using Mendland.Desktop.Rendering;
 
@@ -29,7 +30,7 @@ public class ViewNudgeTests
     public void TheNudge_MovesTheCameraAlongItsOwnAxes_AndLeavesItsTurnAlone()
     {
         var nudge = new ViewNudge();
-        var camera = new CameraView(new Vector3(1f, 2f, 3f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
+        var camera = new CameraView(new Vector3(1f, 2f, 3f), Quaternion.CreateFromAxisAngle(Axis.Up, MathF.PI / 2f));
         Assert.Equal(camera, nudge.Apply(camera));
 
         nudge.Start();

@@ -175,7 +175,7 @@ public class PainterWindowTests
         bar.FillAmount = 0.5f;
         bar.FillColor = EngineColor.FromBytes(230, 40, 40);
         bar.BackgroundColor = EngineColor.FromBytes(20, 20, 20);
-        bar.Transform.SetPositionAndRotation(new Vector3(-1f, 3.2f, 0f), s_lookDown * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+        bar.Transform.SetPositionAndRotation(new Vector3(-1f, 3.2f, 0f), s_lookDown * Quaternion.CreateFromAxisAngle(Axis.Up, MathF.PI));
         bar.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
 
         var canvas = host.CreateObject("Canvas").AddComponent<Canvas>();

@@ -58,9 +58,9 @@ public class TransformTests
         t.LocalEulerAngles = new Vector3(0, 90, 0);
         Near(Vector3.UnitX, t.Forward);
         t.LocalEulerAngles = new Vector3(90, 0, 0);
-        Near(-Vector3.UnitY, t.Forward);
+        Near(-Axis.Up, t.Forward);
         t.LocalEulerAngles = new Vector3(0, 90, 90);
-        Near(Vector3.UnitY, t.Right);
+        Near(Axis.Up, t.Right);
         Near(Vector3.UnitX, t.Forward);
     }
 
@@ -70,12 +70,12 @@ public class TransformTests
         using var host = TestHost.Create();
         var t = host.CreateObject("o").Transform;
         t.Position = new Vector3(1, 0, 1);
-        t.LookAt(new Vector3(1, 0, 5), Vector3.UnitY);
+        t.LookAt(new Vector3(1, 0, 5), Axis.Up);
         Near(Vector3.UnitZ, t.Forward);
-        t.LookAt(new Vector3(4, 0, 1), Vector3.UnitY);
+        t.LookAt(new Vector3(4, 0, 1), Axis.Up);
         Near(Vector3.UnitX, t.Forward);
         Assert.Equal(90f, t.EulerAngles.Y, 0.01f);
-        t.LookAt(new Vector3(-2, 0, 1), Vector3.UnitY);
+        t.LookAt(new Vector3(-2, 0, 1), Axis.Up);
         Assert.Equal(270f, t.EulerAngles.Y, 0.01f);
     }
 
@@ -90,7 +90,7 @@ public class TransformTests
         t.Position = new Vector3(2, 1, 2);
         t.LocalEulerAngles = new Vector3(0, 135, 0);
         var before = t.Rotation;
-        t.LookAt(t.Position + new Vector3(dx, dy, dz), Vector3.UnitY);
+        t.LookAt(t.Position + new Vector3(dx, dy, dz), Axis.Up);
         Assert.Equal(before, t.Rotation);
     }
 
@@ -140,7 +140,7 @@ public class TransformTests
         using var host = TestHost.Create();
         var t = host.CreateObject("o").Transform;
         t.Position = new Vector3(0, 0, 2);
-        t.RotateAround(Vector3.Zero, Vector3.UnitY, 90);
+        t.RotateAround(Vector3.Zero, Axis.Up, 90);
         Near(new Vector3(2, 0, 0), t.Position);
         Assert.Equal(90f, t.EulerAngles.Y, 0.01f);
     }

@@ -18,7 +18,7 @@ public class ObjectPoolTests
             return o;
         });
         var pool = ObjectPool.For(host);
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        var turn = Quaternion.CreateFromAxisAngle(Axis.Up, 1f);
 
         var a = pool.Spawn(template, new Vector3(1, 2, 3), turn);
         var b = pool.Spawn(template, Vector3.Zero, Quaternion.Identity);

@@ -8,7 +8,7 @@ public class BlendShapeTests
     {
         var whole = Mesh.Cube();
         var broken = whole.Transformed(Matrix4x4.CreateScale(3f, 1f, 1f) * Matrix4x4.CreateTranslation(0f, 2f, 0f));
-        return new BlendShapeMesh(whole, BlendShape.FromTarget("broken", whole, broken), new BlendShape("lift", Enumerable.Repeat(Vector3.UnitY, 24).ToArray()));
+        return new BlendShapeMesh(whole, BlendShape.FromTarget("broken", whole, broken), new BlendShape("lift", Enumerable.Repeat(Axis.Up, 24).ToArray()));
     }
 
     [Theory]

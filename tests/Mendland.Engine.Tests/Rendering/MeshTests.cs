@@ -104,7 +104,7 @@ public class MeshTests
     [Fact]
     public void BadMeshData_IsRefusedWithItsName()
     {
-        Vector3[] three = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY];
+        Vector3[] three = [Vector3.Zero, Vector3.UnitX, Axis.Up];
         var e = Assert.Throws<ArgumentException>(() => new Mesh("bad", three, three, [0, 1, 3]));
         Assert.Contains("\"bad\"", e.Message, StringComparison.Ordinal);
         Assert.Throws<ArgumentException>(() => new Mesh("bad", three, three, [0, 1]));

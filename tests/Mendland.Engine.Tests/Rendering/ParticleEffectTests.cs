@@ -187,7 +187,7 @@ public class ParticleEffectTests
         });
         foreach (var p in fx.Particles)
         {
-            var angle = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(p.Velocity), Vector3.UnitY), -1f, 1f)) * 180f / MathF.PI;
+            var angle = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(p.Velocity), Axis.Up), -1f, 1f)) * 180f / MathF.PI;
             Assert.InRange(angle, 0f, 20.01f);
         }
     }

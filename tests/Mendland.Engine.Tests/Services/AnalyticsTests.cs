@@ -34,7 +34,7 @@ public sealed class AnalyticsTests
         {
             case "activate": new SocialSdk(_events, _diagnostics).ActivateApp(); break;
             case "initialize social": new SocialSdk(_events, _diagnostics).Initialize(null); break;
-            case "initialize analytics": new GameAnalyticsSdk(_events).Initialize(); break;
+            case "initialize analytics": new AnalyticsSdk(_events).Initialize(); break;
             default: new AttributionSdk(_events).GetInstance(Key).Connect(); break;
         }
 
@@ -88,7 +88,7 @@ public sealed class AnalyticsTests
     [InlineData(ProgressionStatus.Fail, "Fail")]
     public void A_progression_event_names_its_status_and_progression(ProgressionStatus status, string text)
     {
-        new GameAnalyticsSdk(_events).AddProgressionEvent(status, "12");
+        new AnalyticsSdk(_events).AddProgressionEvent(status, "12");
 
         JsonElement line = Parse(Assert.Single(_events.Lines));
         Assert.Equal("analytics", line.GetProperty("sdk").GetString());
@@ -227,7 +227,7 @@ public sealed class AnalyticsTests
         var first = EventLog.ForDataFolder(folder.Path, _diagnostics, _time);
         first.Append("social", "activate_app");
         var second = EventLog.ForDataFolder(folder.Path, _diagnostics, _time);
-        new GameAnalyticsSdk(second).AddProgressionEvent(ProgressionStatus.Start, "1");
+        new AnalyticsSdk(second).AddProgressionEvent(ProgressionStatus.Start, "1");
 
         string[] fileLines = File.ReadAllLines(folder.File(EventLog.FileName));
         Assert.Equal(first.Lines.Concat(second.Lines), fileLines);

@@ -16,7 +16,7 @@ public sealed class HostServicesTests
         first.Tick();
 
         var second = HostServices.ForDataFolder(folder, seed: 3);
-        second.GameAnalytics.AddProgressionEvent(ProgressionStatus.Complete, "6");
+        second.Analytics.AddProgressionEvent(ProgressionStatus.Complete, "6");
 
         Assert.Equal(Path.GetFullPath(folder), second.DataFolder);
         Assert.Equal(6, second.Settings.GetInt("Level"));

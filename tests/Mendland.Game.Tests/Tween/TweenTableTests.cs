@@ -39,7 +39,7 @@ public class TweenTableTests
     private static float[] Facing(Vector3 eulerDegrees)
     {
         var q = Euler.ToQuaternion(eulerDegrees);
-        return Facing(Vector3.Transform(Vector3.UnitZ, q), Vector3.Transform(Vector3.UnitY, q));
+        return Facing(Vector3.Transform(Vector3.UnitZ, q), Vector3.Transform(Axis.Up, q));
     }
 
     private static float[] Facing(Vector3 forward, Vector3 up) => [forward.X, forward.Y, forward.Z, up.X, up.Y, up.Z];

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Mendland.Engine;
 using Mendland.Game.Characters;
 
@@ -18,6 +17,6 @@ public sealed class Billboard : Component
             return;
         }
 
-        Transform.LookAt(camera.Transform.Position, Vector3.UnitY);
+        Transform.LookAt(camera.Transform.Position, Axis.Up);
     }
 }

@@ -175,7 +175,7 @@ public static class BreakablePropTemplate
         {
             // Half a ring on the +z side, the staves standing on the arc.
             float a = (k + 0.5f) * MathF.PI / Staves;
-            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (MathF.PI / 2f) - a);
+            var turn = Quaternion.CreateFromAxisAngle(Axis.Up, (MathF.PI / 2f) - a);
             b.Add(Mesh.Box(new Vector3(0.28f, h * 0.96f, 0.08f)), new Vector3(r * 0.9f * MathF.Cos(a), 0f, r * 0.9f * MathF.Sin(a)), turn, Vector3.One, stave);
             b.Add(Mesh.Box(new Vector3(0.29f, Math.Min(0.06f, h * 0.25f), 0.09f)), new Vector3(r * 0.92f * MathF.Cos(a), h * 0.3f, r * 0.92f * MathF.Sin(a)), turn, Vector3.One, hoop);
         }
@@ -186,7 +186,7 @@ public static class BreakablePropTemplate
         for (var ring = 0; ring < health; ring++)
         {
             float y = (h * ring) + (h / 2f);
-            var back = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            var back = Quaternion.CreateFromAxisAngle(Axis.Up, MathF.PI);
             parts[2 * ring] = new PartSpec(half, new Vector3(0f, y, 0f), back, size);
             parts[(2 * ring) + 1] = new PartSpec(half, new Vector3(0f, y, 0f), Quaternion.Identity, size);
         }
@@ -214,7 +214,7 @@ public static class BreakablePropTemplate
             float angle = i * 2.4f;
             float y = (s * 0.35f) + (t * (height - (s * 0.7f)));
             var at = new Vector3(radius * MathF.Cos(angle), y, radius * MathF.Sin(angle));
-            parts[i] = new PartSpec(chunk, at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle), new Vector3(s, 0.75f * s, 0.9f * s));
+            parts[i] = new PartSpec(chunk, at, Quaternion.CreateFromAxisAngle(Axis.Up, angle), new Vector3(s, 0.75f * s, 0.9f * s));
         }
 
         return parts;

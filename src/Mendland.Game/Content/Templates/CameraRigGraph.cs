@@ -88,7 +88,7 @@ public sealed class CameraRigGraph : IAnimationGraph
         }
 
         var forward = Vector3.Normalize(direction);
-        var right = Vector3.Cross(Vector3.UnitY, forward);
+        var right = Vector3.Cross(Axis.Up, forward);
         if (right.LengthSquared() < 1e-12f)
         {
             return fallback;

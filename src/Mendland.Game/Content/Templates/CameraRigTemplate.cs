@@ -32,7 +32,7 @@ public static class CameraRigTemplate
 
         var camera = host.CreateObject(CameraName);
         camera.Transform.Position = followPointStart + CameraRigGraph.MovingOffset;
-        camera.Transform.LookAt(followPointStart + CameraRigGraph.MovingAim, Vector3.UnitY);
+        camera.Transform.LookAt(followPointStart + CameraRigGraph.MovingAim, Axis.Up);
         var animator = camera.AddComponent<AnimationController>();
         animator.Graph = new CameraRigGraph(point.Transform, character);
         camera.AddComponent<CameraControl>();

@@ -106,7 +106,7 @@ public static class DetailTemplate
         var b = new MeshBuilder().Add(Mesh.Cylinder(0.18f, 0.1f, 16), Vector3.Zero, Quaternion.Identity, Vector3.One, metal);
         for (var k = 0; k < 6; k++)
         {
-            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, k * MathF.PI / 3f);
+            var turn = Quaternion.CreateFromAxisAngle(Axis.Up, k * MathF.PI / 3f);
             var at = Vector3.Transform(new Vector3(0.21f, 0f, 0f), turn);
             b.Add(Mesh.Box(new Vector3(0.09f, 0.1f, 0.08f)), at, turn, Vector3.One, metal);
         }

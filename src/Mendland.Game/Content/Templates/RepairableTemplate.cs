@@ -67,19 +67,19 @@ public static class RepairableTemplate
     {
         ArgumentNullException.ThrowIfNull(moneyBag);
         ArgumentOutOfRangeException.ThrowIfLessThan(countToRepair, 1);
-        var spec = KindOf(kind);
+        var design = KindOf(kind);
         var name = NameOf(kind);
         var parts = new Material(name);
         var glow = LevelParts.Paint(name + "Glow", new Color(1f, 0.9f, 0.3f, 0.45f), glow: 0.8f);
         glow.Unlit = true;
-        var disc = Mesh.Cylinder(MathF.Max(spec.Footprint.X, spec.Footprint.Z) * 0.75f + 0.4f, 0.02f, 32);
-        var morph = Morph(name, spec.Parts);
-        return new ObjectTemplate(name, host => Build(host, name, spec, countToRepair, moneyBag, morph, parts, glow, disc));
+        var disc = Mesh.Cylinder(MathF.Max(design.Footprint.X, design.Footprint.Z) * 0.75f + 0.4f, 0.02f, 32);
+        var morph = Morph(name, design.Parts);
+        return new ObjectTemplate(name, host => Build(host, name, design, countToRepair, moneyBag, morph, parts, glow, disc));
     }
 
-    private static SceneObject Build(Host host, string name, KindSpec spec, int countToRepair, ObjectTemplate moneyBag, BlendShapeMesh morph, Material paint, Material glow, Mesh disc)
+    private static SceneObject Build(Host host, string name, KindDesign design, int countToRepair, ObjectTemplate moneyBag, BlendShapeMesh morph, Material paint, Material glow, Mesh disc)
     {
-        var f = spec.Footprint;
+        var f = design.Footprint;
         var root = host.CreateObject(name);
         root.Tag = Player.RepairableTag;
 
@@ -98,7 +98,7 @@ public static class RepairableTemplate
         renderer.SharedMaterial = paint;
 
         Transform? turning = null;
-        if (spec.Turning is { } t)
+        if (design.Turning is { } t)
         {
             var part = LevelParts.Model(host, "Turning", root, t.Mesh, paint, t.Position);
             part.Transform.LocalEulerAngles = t.Broken;
@@ -114,7 +114,7 @@ public static class RepairableTemplate
         // left to the right as the camera sees it.
         float top = f.Y + 0.6f;
         var (bar, pivot) = LevelParts.Bar(host, "ProgressBar", root, new Vector3(0f, top, 0f), new Vector2(1.6f, 0.18f), new Color(0.3f, 0.85f, 0.35f));
-        bar.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        bar.LocalRotation = Quaternion.CreateFromAxisAngle(Axis.Up, MathF.PI);
         bar.LocalScale = new Vector3(-1f, 1f, 1f);
         var counter = LevelParts.Counter(host, root, new Vector3(0f, top + 0.45f, 0f), "0/" + countToRepair.ToString(CultureInfo.InvariantCulture));
 
@@ -134,7 +134,7 @@ public static class RepairableTemplate
         repairable._glow = glowObject;
         repairable._needToRotate = turning is not null;
         repairable._objectToRotate = turning!;
-        repairable._targetRotate = spec.Turning?.Whole ?? Vector3.Zero;
+        repairable._targetRotate = design.Turning?.Whole ?? Vector3.Zero;
         repairable._currentRepair = 0f;
         return root;
     }
@@ -177,7 +177,7 @@ public static class RepairableTemplate
         return new BlendShapeMesh(wholeMesh, BlendShape.FromTarget("Broken", wholeMesh, broken.Build(name + "Broken")));
     }
 
-    private static KindSpec KindOf(string kind) => kind switch
+    private static KindDesign KindOf(string kind) => kind switch
     {
         Bench => BenchSpec.Value,
         Windmill => WindmillSpec.Value,
@@ -196,12 +196,12 @@ public static class RepairableTemplate
     private static readonly Color Roof = new(0.75f, 0.3f, 0.25f);
     private static readonly Color Cloth = new(0.95f, 0.93f, 0.85f);
 
-    private static readonly Lazy<KindSpec> BenchSpec = new(() =>
+    private static readonly Lazy<KindDesign> BenchSpec = new(() =>
     {
         var seat = Mesh.Box(new Vector3(1.8f, 0.12f, 0.6f));
         var back = Mesh.Box(new Vector3(1.8f, 0.45f, 0.1f));
         var leg = Mesh.Box(new Vector3(0.1f, 0.5f, 0.1f));
-        return new KindSpec(new Vector3(2.0f, 1.1f, 0.8f), [
+        return new KindDesign(new Vector3(2.0f, 1.1f, 0.8f), [
             new BlendPart(seat, Plank, At(0f, 0.5f, 0f), At(0.1f, 0.3f, 0f, Vector3.UnitZ, 0.35f)),
             new BlendPart(back, Plank, At(0f, 0.85f, 0.28f), At(0f, 0.08f, 0.6f, Vector3.UnitX, 1.45f)),
             new BlendPart(leg, Iron, At(-0.8f, 0.25f, -0.22f), At(-0.8f, 0.25f, -0.22f)),
@@ -211,7 +211,7 @@ public static class RepairableTemplate
         ], null);
     });
 
-    private static readonly Lazy<KindSpec> WindmillSpec = new(() =>
+    private static readonly Lazy<KindDesign> WindmillSpec = new(() =>
     {
         var tower = Mesh.Cylinder(0.7f, 2.6f, 16);
         var cap = Mesh.Cone(0.85f, 0.8f, 16);
@@ -221,28 +221,28 @@ public static class RepairableTemplate
             .Add(Mesh.Box(new Vector3(0.25f, 2.6f, 0.04f)), Vector3.Zero, Cloth)
             .Add(Mesh.Box(new Vector3(2.6f, 0.25f, 0.04f)), Vector3.Zero, Cloth)
             .Build("WindmillSails");
-        return new KindSpec(new Vector3(1.5f, 3.2f, 1.5f), [
+        return new KindDesign(new Vector3(1.5f, 3.2f, 1.5f), [
             new BlendPart(tower, Stone, At(0f, 1.3f, 0f), At(0f, 1.1f, 0f, Vector3.UnitZ, 0.08f)),
             new BlendPart(cap, Roof, At(0f, 3.0f, 0f), At(0.9f, 0.45f, 0.6f, Vector3.UnitZ, 1.9f)),
             new BlendPart(door, Plank, At(0f, 0.4f, -0.72f), At(0.3f, 0.05f, -1.1f, Vector3.UnitX, -1.5f)),
         ], new TurningPart(sails, new Vector3(0f, 2.5f, -0.8f), new Vector3(0f, 0f, 45f), new Vector3(25f, 0f, 100f)));
     });
 
-    private static readonly Lazy<KindSpec> CartSpec = new(() =>
+    private static readonly Lazy<KindDesign> CartSpec = new(() =>
     {
         var bed = Mesh.Box(new Vector3(1.6f, 0.5f, 1.0f));
         var wheel = Mesh.Cylinder(0.4f, 0.12f, 16);
         var handle = Mesh.Box(new Vector3(0.08f, 0.08f, 1.0f));
-        return new KindSpec(new Vector3(1.8f, 1.1f, 1.3f), [
+        return new KindDesign(new Vector3(1.8f, 1.1f, 1.3f), [
             new BlendPart(bed, Plank, At(0f, 0.75f, 0f), At(0.1f, 0.35f, 0f, Vector3.UnitZ, -0.3f)),
             new BlendPart(wheel, Iron, At(0f, 0.4f, -0.6f, Vector3.UnitX, MathF.PI / 2f), At(-0.4f, 0.06f, -0.9f)),
             new BlendPart(wheel, Iron, At(0f, 0.4f, 0.6f, Vector3.UnitX, MathF.PI / 2f), At(0f, 0.4f, 0.6f, Vector3.UnitX, MathF.PI / 2f)),
-            new BlendPart(handle, Plank, At(-1.1f, 0.8f, 0.3f), At(-1.0f, 0.05f, 0.8f, Vector3.UnitY, 0.6f)),
-            new BlendPart(handle, Plank, At(-1.1f, 0.8f, -0.3f), At(-1.3f, 0.05f, -0.2f, Vector3.UnitY, -0.4f)),
+            new BlendPart(handle, Plank, At(-1.1f, 0.8f, 0.3f), At(-1.0f, 0.05f, 0.8f, Axis.Up, 0.6f)),
+            new BlendPart(handle, Plank, At(-1.1f, 0.8f, -0.3f), At(-1.3f, 0.05f, -0.2f, Axis.Up, -0.4f)),
         ], null);
     });
 
-    private static readonly Lazy<KindSpec> WellSpec = new(() =>
+    private static readonly Lazy<KindDesign> WellSpec = new(() =>
     {
         var ring = Mesh.Cylinder(0.75f, 0.7f, 20);
         var post = Mesh.Box(new Vector3(0.12f, 1.4f, 0.12f));
@@ -251,11 +251,11 @@ public static class RepairableTemplate
             .Add(Mesh.Box(new Vector3(1.9f, 0.08f, 0.8f)), new Vector3(0f, 0f, -0.3f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.55f), Vector3.One, Roof)
             .Add(Mesh.Box(new Vector3(1.9f, 0.08f, 0.8f)), new Vector3(0f, 0f, 0.3f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.55f), Vector3.One, Roof)
             .Build("WellRoof");
-        return new KindSpec(new Vector3(1.7f, 2.3f, 1.7f), [
+        return new KindDesign(new Vector3(1.7f, 2.3f, 1.7f), [
             new BlendPart(ring, Stone, At(0f, 0.35f, 0f), At(0f, 0.3f, 0f)),
             new BlendPart(post, Plank, At(-0.75f, 1.05f, 0f), At(-0.9f, 0.06f, 0.4f, Vector3.UnitZ, 1.5f)),
             new BlendPart(post, Plank, At(0.75f, 1.05f, 0f), At(0.75f, 0.9f, 0f, Vector3.UnitZ, -0.2f)),
-            new BlendPart(beam, Plank, At(0f, 1.7f, 0f), At(0.5f, 0.06f, -0.9f, Vector3.UnitY, 0.7f)),
+            new BlendPart(beam, Plank, At(0f, 1.7f, 0f), At(0.5f, 0.06f, -0.9f, Axis.Up, 0.7f)),
         ], new TurningPart(roof, new Vector3(0f, 2.0f, 0f), Vector3.Zero, new Vector3(0f, 30f, 40f)));
     });
 
@@ -266,5 +266,5 @@ public static class RepairableTemplate
     // A part that turns, in local Euler angles in degrees, from its broken angles to its whole ones.
     private sealed record TurningPart(Mesh Mesh, Vector3 Position, Vector3 Whole, Vector3 Broken);
 
-    private sealed record KindSpec(Vector3 Footprint, BlendPart[] Parts, TurningPart? Turning);
+    private sealed record KindDesign(Vector3 Footprint, BlendPart[] Parts, TurningPart? Turning);
 }

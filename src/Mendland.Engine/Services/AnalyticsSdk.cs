@@ -4,14 +4,14 @@ namespace Mendland.Engine.Services;
 /// The local game-analytics SDK: initialisation and progression events, written to the events
 /// file under the sdk name "analytics".
 /// </summary>
-public sealed class GameAnalyticsSdk
+public sealed class AnalyticsSdk
 {
     /// <summary>The sdk name written with every event.</summary>
     public const string SdkName = "analytics";
 
     private readonly EventLog _events;
 
-    public GameAnalyticsSdk(EventLog events)
+    public AnalyticsSdk(EventLog events)
     {
         ArgumentNullException.ThrowIfNull(events);
         _events = events;

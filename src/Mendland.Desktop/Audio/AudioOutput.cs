@@ -68,6 +68,22 @@ internal sealed class AudioOutput : IVoices, IDisposable
         }
     }
 
+    public void Pause(object voice)
+    {
+        if (!_disposed && voice is Playing p)
+        {
+            p.Clip.Pause(p.Voice);
+        }
+    }
+
+    public void Resume(object voice)
+    {
+        if (!_disposed && voice is Playing p)
+        {
+            p.Clip.Resume(p.Voice);
+        }
+    }
+
     public void Dispose()
     {
         if (_disposed)

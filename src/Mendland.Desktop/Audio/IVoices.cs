@@ -13,4 +13,10 @@ internal interface IVoices
     void SetVolume(object voice, float volume);
 
     void Stop(object voice);
+
+    /// <summary>Holds a voice where it is; a held voice does not count as playing until it is resumed.</summary>
+    void Pause(object voice);
+
+    /// <summary>Lets a held voice play on from where it was held.</summary>
+    void Resume(object voice);
 }

@@ -53,6 +53,10 @@ internal sealed class SoundClip
 
     internal void Stop(int voice) => Raylib.StopSound(_voices[voice]);
 
+    internal void Pause(int voice) => Raylib.PauseSound(_voices[voice]);
+
+    internal void Resume(int voice) => Raylib.ResumeSound(_voices[voice]);
+
     internal void Unload()
     {
         for (int i = 1; i < Voices; i++)

@@ -8,7 +8,8 @@ namespace Mendland.Desktop.Audio;
 /// new play replaces its sound), a playing sound follows its source's volume, a looping one starts
 /// again when it ends, and the sound of a source that was destroyed or stopped being live ends.
 /// While the stored "Sound" setting is not 1 nothing plays: sounds asked for then are dropped and
-/// those playing stop.
+/// those playing stop. While the application is paused the sounds hold where they are and
+/// play on when it resumes.
 /// </summary>
 internal sealed class SoundPlayer
 {
@@ -24,10 +25,21 @@ internal sealed class SoundPlayer
     /// <summary>Sources with a sound playing now.</summary>
     public int PlayingCount => _playing.Count;
 
+    /// <summary>True while the application is paused and the sounds are held.</summary>
+    public bool IsPaused { get; private set; }
+
     /// <summary>Takes the host's audio requests of the frame that just ran and keeps the playing sounds in step.</summary>
     public void Update(Host host)
     {
         ArgumentNullException.ThrowIfNull(host);
+
+        // The game stands still while paused; a held sound is not playing and must not be taken
+        // for one that ended (nor a loop restarted over it).
+        if (IsPaused)
+        {
+            return;
+        }
+
         bool soundOn = host.Services.Settings.GetInt(StoredKeys.Sound) == 1;
         var registry = RenderRegistry.For(host);
         while (registry.TryTakeAudioRequest(out var request))
@@ -78,6 +90,28 @@ internal sealed class SoundPlayer
         foreach (var source in _ended)
         {
             _playing.Remove(source);
+        }
+    }
+
+    /// <summary>Holds every playing sound where it is (the application paused), or lets them play on (it resumed).</summary>
+    public void SetPaused(bool paused)
+    {
+        if (paused == IsPaused)
+        {
+            return;
+        }
+
+        IsPaused = paused;
+        foreach (var voice in _playing.Values)
+        {
+            if (paused)
+            {
+                _voices.Pause(voice.Handle);
+            }
+            else
+            {
+                _voices.Resume(voice.Handle);
+            }
         }
     }
 

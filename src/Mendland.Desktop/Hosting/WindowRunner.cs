@@ -14,7 +14,8 @@ namespace Mendland.Desktop.Hosting;
 /// Runs the game in a window in real time: each frame takes its time from the clock (the host
 /// clamps a stall), then the scene is drawn. The window closes from its close button only: Esc
 /// is a key like any other, and nothing is bound to F12 (the window library saves a screenshot
-/// into the working folder on that key, which cannot be turned off).
+/// into the working folder on that key, which cannot be turned off). Losing the focus or being
+/// minimised pauses the game and holds its sounds; regaining it resumes both.
 /// </summary>
 internal static class WindowRunner
 {
@@ -69,7 +70,7 @@ internal static class WindowRunner
     private static long Loop(IGameSession session, Host host, LaunchOptions options, Renderer renderer, SoundPlayer sounds)
     {
         var pointer = new PointerMapper(new HostPointer(host.Pointer));
-        var pause = new PauseTracker(session.SetPaused);
+        var pause = new PauseTracker(ApplicationPause(session, sounds));
         long frames = 0;
         long previous = Stopwatch.GetTimestamp();
         bool screenshotTaken = false;
@@ -103,6 +104,11 @@ internal static class WindowRunner
             bool last = (options.Frames is int limit && frames >= limit) || session.QuitRequested;
             Raylib.BeginDrawing();
             renderer.Draw();
+            if (options.ScreenshotAt is { } at && frames == at.Frame)
+            {
+                ScreenCapture.SavePng(at.Path);
+            }
+
             if (last && options.ScreenshotPath is { } path)
             {
                 ScreenCapture.SavePng(path);
@@ -128,6 +134,21 @@ internal static class WindowRunner
         return frames;
     }
 
+    /// <summary>
+    /// What the application's pause and resume reach: the game first (its components hear
+    /// <c>OnPauseChanged</c>), then the sounds, which hold where they are while it is paused.
+    /// </summary>
+    internal static Action<bool> ApplicationPause(IGameSession session, SoundPlayer sounds)
+    {
+        ArgumentNullException.ThrowIfNull(session);
+        ArgumentNullException.ThrowIfNull(sounds);
+        return paused =>
+        {
+            session.SetPaused(paused);
+            sounds.SetPaused(paused);
+        };
+    }
+
     private static MouseState ReadMouse() => new(
         Raylib.GetMousePosition(),
         Raylib.IsMouseButtonDown(MouseButton.Left),
@@ -143,7 +164,7 @@ internal static class WindowRunner
     }
 
     /// <summary>The engine's pointer as the mapper's sink.</summary>
-    private sealed class HostPointer(PointerInput pointer) : IPointerSink
+    internal sealed class HostPointer(PointerInput pointer) : IPointerSink
     {
         public void SetScreenSize(int width, int height) => pointer.SetScreenSize(width, height);
 

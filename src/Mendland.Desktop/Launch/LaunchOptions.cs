@@ -24,6 +24,9 @@ internal sealed record LaunchOptions
     /// <summary>Window mode: the PNG file written from the last drawn picture before exit.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Window mode: a PNG file written from the picture of one chosen frame, while the run goes on.</summary>
+    public FrameScreenshot? ScreenshotAt { get; init; }
+
     /// <summary>Print one JSON line of run figures at exit.</summary>
     public bool Stats { get; init; }
 
@@ -33,3 +36,6 @@ internal sealed record LaunchOptions
     /// <summary>The simulated frame time of headless runs, in seconds.</summary>
     public const double HeadlessFrameSeconds = 1.0 / 60.0;
 }
+
+/// <summary>A picture to save during a window run: the one drawn in frame <paramref name="Frame"/> (counted from 1), written to <paramref name="Path"/>.</summary>
+internal sealed record FrameScreenshot(int Frame, string Path);

@@ -20,6 +20,8 @@ internal static class LaunchOptionsParser
           --levels N           with --autoplay: stop after N finished levels
           --seed N             seed of the game's random numbers (a 32-bit integer, default 1)
           --screenshot FILE    window mode: save the last picture as a PNG file before exit
+          --screenshot-at N:FILE
+                               window mode: save the picture of frame N as a PNG file and run on
           --stats              print one JSON line of run figures at exit
           --help               show this text
         """;
@@ -103,15 +105,28 @@ internal static class LaunchOptionsParser
             return LaunchParse.Fail("--screenshot saves what the window shows and cannot be combined with --headless");
         }
 
+        if (options.ScreenshotAt is { } at)
+        {
+            if (options.Headless)
+            {
+                return LaunchParse.Fail("--screenshot-at saves what the window shows and cannot be combined with --headless");
+            }
+
+            if (options.Frames is int frames && at.Frame > frames)
+            {
+                return LaunchParse.Fail($"--screenshot-at frame {at.Frame} comes after the run's last frame (--frames {frames})");
+            }
+        }
+
         return LaunchParse.Run(options);
     }
 
     private static bool IsKnown(string flag) =>
         flag is "--data-dir" or "--headless" or "--frames" or "--autoplay" or "--levels" or "--seed"
-            or "--screenshot" or "--stats";
+            or "--screenshot" or "--screenshot-at" or "--stats";
 
     private static bool TakesValue(string flag) =>
-        flag is "--data-dir" or "--frames" or "--levels" or "--seed" or "--screenshot";
+        flag is "--data-dir" or "--frames" or "--levels" or "--seed" or "--screenshot" or "--screenshot-at";
 
     private static string? Apply(ref LaunchOptions options, string flag, string value)
     {
@@ -160,36 +175,70 @@ internal static class LaunchOptionsParser
 
                 options = options with { Seed = seed };
                 return null;
+            case "--screenshot-at":
+                return CheckFrameScreenshot(ref options, value);
             default:
-                return CheckScreenshot(ref options, value);
+            {
+                string? error = CheckPng("--screenshot", value, out string? full);
+                if (error is null)
+                {
+                    options = options with { ScreenshotPath = full };
+                }
+
+                return error;
+            }
         }
     }
 
-    private static string? CheckScreenshot(ref LaunchOptions options, string value)
+    // FRAME:FILE; the first colon ends the frame number, so the file name may hold colons of its own.
+    private static string? CheckFrameScreenshot(ref LaunchOptions options, string value)
     {
+        int colon = value.IndexOf(':', StringComparison.Ordinal);
+        if (colon < 0)
+        {
+            return $"--screenshot-at needs a frame and a file as FRAME:FILE (for example 120:shot.png), got '{value}'";
+        }
+
+        if (!TryPositive(value[..colon], out int frame))
+        {
+            return $"--screenshot-at needs a frame number of at least 1 before the colon, got '{value[..colon]}'";
+        }
+
+        string? error = CheckPng("--screenshot-at", value[(colon + 1)..], out string? full);
+        if (error is null)
+        {
+            options = options with { ScreenshotAt = new FrameScreenshot(frame, full!) };
+        }
+
+        return error;
+    }
+
+    private static string? CheckPng(string flag, string value, out string? full)
+    {
+        full = null;
         if (value.Length == 0 || value.StartsWith("--", StringComparison.Ordinal))
         {
-            return $"--screenshot needs a file name ending in .png, got '{value}'";
+            return $"{flag} needs a file name ending in .png, got '{value}'";
         }
 
         if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
         {
-            return $"--screenshot writes a PNG file; the name must end in .png, got '{value}'";
+            return $"{flag} writes a PNG file; the name must end in .png, got '{value}'";
         }
 
         if (Directory.Exists(value))
         {
-            return $"--screenshot '{value}' is a folder, not a file";
+            return $"{flag} '{value}' is a folder, not a file";
         }
 
-        string full = Path.GetFullPath(value);
-        string? folder = Path.GetDirectoryName(full);
+        string path = Path.GetFullPath(value);
+        string? folder = Path.GetDirectoryName(path);
         if (folder is not null && !Directory.Exists(folder))
         {
-            return $"--screenshot: the folder '{folder}' does not exist";
+            return $"{flag}: the folder '{folder}' does not exist";
         }
 
-        options = options with { ScreenshotPath = full };
+        full = path;
         return null;
     }
 

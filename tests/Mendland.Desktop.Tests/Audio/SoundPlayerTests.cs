@@ -91,9 +91,34 @@ public sealed class SoundPlayerTests : IDisposable
         Assert.Equal(1, _player.PlayingCount);
     }
 
+    [Fact]
+    public void WhileTheApplicationIsPaused_SoundsHoldWhereTheyAre_AndPlayOnWhenItResumes()
+    {
+        var looping = Source(loop: true);
+        var once = Source();
+        looping.Play();
+        once.Play();
+        _player.Update(_host);
+
+        _player.SetPaused(true);
+        _player.SetPaused(true);
+        _player.Update(_host);
+        _player.Update(_host);
+        Assert.Equal(2, _player.PlayingCount);
+        _player.SetPaused(false);
+        _player.Update(_host);
+
+        // A held voice reports itself not playing, as the device's do: neither sound is taken for
+        // ended, and the loop is not started again over its held voice.
+        Assert.Equal(["start beep 1", "start beep 1", "pause 1", "pause 2", "resume 1", "resume 2"], _voices.Log);
+        Assert.Equal(2, _player.PlayingCount);
+        Assert.False(_player.IsPaused);
+    }
+
     private sealed class FakeVoices : IVoices
     {
         private readonly HashSet<int> _playing = [];
+        private readonly HashSet<int> _held = [];
         private int _next;
 
         public List<string> Log { get; } = [];
@@ -114,6 +139,26 @@ public sealed class SoundPlayerTests : IDisposable
         {
             _playing.Remove((int)voice);
             Log.Add($"stop {voice}");
+        }
+
+        public void Pause(object voice)
+        {
+            if (_playing.Remove((int)voice))
+            {
+                _held.Add((int)voice);
+            }
+
+            Log.Add($"pause {voice}");
+        }
+
+        public void Resume(object voice)
+        {
+            if (_held.Remove((int)voice))
+            {
+                _playing.Add((int)voice);
+            }
+
+            Log.Add($"resume {voice}");
         }
 
         public void FinishAll() => _playing.Clear();

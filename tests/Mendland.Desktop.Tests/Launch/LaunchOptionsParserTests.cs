@@ -9,7 +9,7 @@ public class LaunchOptionsParserTests
     {
         string shot = Path.Combine(Path.GetTempPath(), "mendland-shot.png");
         var parse = LaunchOptionsParser.Parse(
-            ["--data-dir", "/tmp/x", "--frames=600", "--autoplay", "--levels", "3", "--seed=-7", "--screenshot", shot, "--stats"]);
+            ["--data-dir", "/tmp/x", "--frames=600", "--autoplay", "--levels", "3", "--seed=-7", "--screenshot", shot, "--screenshot-at", $"600:{shot}", "--stats"]);
 
         Assert.Null(parse.Error);
         var o = parse.Options!;
@@ -19,6 +19,7 @@ public class LaunchOptionsParserTests
         Assert.Equal(3, o.Levels);
         Assert.Equal(-7, o.Seed);
         Assert.Equal(Path.GetFullPath(shot), o.ScreenshotPath);
+        Assert.Equal(new FrameScreenshot(600, Path.GetFullPath(shot)), o.ScreenshotAt);
         Assert.True(o.Stats);
         Assert.False(o.Headless);
     }
@@ -60,6 +61,13 @@ public class LaunchOptionsParserTests
     [InlineData("--screenshot shot.jpg", "the name must end in .png")]
     [InlineData("--screenshot /no/such/folder/shot.png", "the folder '/no/such/folder' does not exist")]
     [InlineData("--headless --screenshot shot.png", "cannot be combined with --headless")]
+    [InlineData("--screenshot-at shot.png", "--screenshot-at needs a frame and a file as FRAME:FILE")]
+    [InlineData("--screenshot-at 0:shot.png", "a frame number of at least 1 before the colon, got '0'")]
+    [InlineData("--screenshot-at :shot.png", "got ''")]
+    [InlineData("--screenshot-at 10:", "--screenshot-at needs a file name ending in .png, got ''")]
+    [InlineData("--screenshot-at 10:shot.bmp", "--screenshot-at writes a PNG file")]
+    [InlineData("--frames 100 --screenshot-at 101:shot.png", "frame 101 comes after the run's last frame (--frames 100)")]
+    [InlineData("--screenshot-at 5:shot.png --headless", "--screenshot-at saves what the window shows and cannot be combined with --headless")]
     public void Parse_RejectsABadCommandLine_WithAMessageNamingTheFault(string commandLine, string expected)
     {
         var parse = LaunchOptionsParser.Parse(commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries));

@@ -1,5 +1,6 @@
 namespace Mendland.Desktop.Tests.Launch;
 
+[Collection(Mendland.Desktop.Tests.Window.GameInProcess.Name)]
 public class ProgramTests
 {
     private static (int Code, string Output, string Error) Run(string[] args, Func<string, string?> environment)

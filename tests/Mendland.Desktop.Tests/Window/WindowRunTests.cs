@@ -15,40 +15,13 @@ public sealed class WindowRunTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    private static void SkipWithoutDisplay() =>
-        Skip.If(
-            OperatingSystem.IsLinux()
-                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
-            "no display (DISPLAY and WAYLAND_DISPLAY are unset): the window test needs one, for example under xvfb-run");
+    private Process StartGame(params string[] args) => GameProcess.Start(_folder, args);
 
-    private Process StartGame(params string[] args)
+    private (int Code, string Output, string Error) RunGame(params string[] args) => RunGameWithHome(null, args);
+
+    private (int Code, string Output, string Error) RunGameWithHome(string? home, params string[] args)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = _folder,
-        };
-
-        // The test script provides a home whose sound configuration is a null device.
-        if (Environment.GetEnvironmentVariable("MENDLAND_TEST_HOME") is { Length: > 0 } home)
-        {
-            start.Environment["HOME"] = home;
-        }
-
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "mendland.dll"));
-        foreach (string a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        return Process.Start(start)!;
-    }
-
-    private (int Code, string Output, string Error) RunGame(params string[] args)
-    {
-        using var process = StartGame(args);
+        using var process = GameProcess.Start(_folder, args, home);
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
@@ -61,16 +34,19 @@ public sealed class WindowRunTests : IDisposable
     }
 
     [SkippableFact]
-    public void TheWindow_OpensPortrait_RunsItsFrames_AndSavesAScreenshot()
+    public void TheWindow_OpensPortrait_RunsItsFrames_AndSavesAScreenshotOfAFrameAndOfTheLast()
     {
-        SkipWithoutDisplay();
+        GameProcess.SkipWithoutDisplay();
         string shot = Path.Combine(_folder, "shot.png");
+        string early = Path.Combine(_folder, "early.png");
 
-        var (code, output, error) = RunGame("--frames", "30", "--screenshot", shot, "--stats", "--data-dir", Path.Combine(_folder, "data"));
+        var (code, output, error) = RunGame("--frames", "30", "--screenshot-at", "10:" + early, "--screenshot", shot, "--stats", "--data-dir", Path.Combine(_folder, "data"));
 
         Assert.True(code == 0, $"exit {code}: {error}");
         Assert.Contains("\"mode\":\"window\",\"frames\":30", output, StringComparison.Ordinal);
         Assert.True(File.Exists(shot), "the screenshot exists");
+        var frame = Picture.Load(early);
+        Assert.Equal((540, 960), (frame.Width, frame.Height));
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("MENDLAND_TEST_HOME")))
         {
             // The test home's null sound device opens like a sound card.
@@ -110,11 +86,30 @@ public sealed class WindowRunTests : IDisposable
     }
 
     [SkippableFact]
+    public void WithoutASoundDevice_TheWindowRunsSilently_AndSaysSoOnce()
+    {
+        GameProcess.SkipWithoutDisplay();
+        Skip.IfNot(OperatingSystem.IsLinux(), "the missing sound device is made with a sound configuration of the Linux sound system");
+
+        // A home whose sound configuration names a sound card that does not exist.
+        string home = Path.Combine(_folder, "home");
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type hw card 99 }\nctl.!default { type hw card 99 }\n");
+
+        var (code, output, error) = RunGameWithHome(home, "--frames", "20", "--stats", "--data-dir", Path.Combine(_folder, "data"));
+
+        Assert.True(code == 0, $"exit {code}: {error}");
+        Assert.Contains("\"mode\":\"window\",\"frames\":20", output, StringComparison.Ordinal);
+        Assert.Contains("\"diagnostics\":1", output, StringComparison.Ordinal);
+        string said = "mendland: no audio device could be opened; the game runs without sound";
+        Assert.Single(error.Split('\n'), line => line.Trim() == said);
+    }
+
+    [SkippableFact]
     public void EscapeLeavesTheWindowOpen_AndTheCloseButtonEndsTheRunCleanly_WithTheScreenshot()
     {
-        SkipWithoutDisplay();
-        Skip.IfNot(OperatingSystem.IsLinux() && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "the close message is an X11 one");
-        Skip.If(FindTool("xdotool") is null, "xdotool is not installed: it finds the window and presses Esc");
+        GameProcess.SkipWithoutDisplay();
+        GameProcess.SkipWithoutXdotool();
         string shot = Path.Combine(_folder, "closed.png");
 
         using var game = StartGame("--screenshot", shot, "--data-dir", Path.Combine(_folder, "data"));
@@ -122,8 +117,8 @@ public sealed class WindowRunTests : IDisposable
         var error = game.StandardError.ReadToEndAsync();
         try
         {
-            ulong window = WaitForWindow(game);
-            Xdotool("key", "--window", window.ToString(System.Globalization.CultureInfo.InvariantCulture), "Escape");
+            ulong window = GameProcess.WaitForWindow(game);
+            GameProcess.Xdotool("key", "--window", window.ToString(System.Globalization.CultureInfo.InvariantCulture), "Escape");
             Assert.False(game.WaitForExit(TimeSpan.FromSeconds(1.5)), "Esc does not close the window");
 
             Assert.True(X11Close.Send(window), "the close message was sent");
@@ -140,50 +135,5 @@ public sealed class WindowRunTests : IDisposable
         }
 
         _ = output.Result;
-    }
-
-    private static ulong WaitForWindow(Process game)
-    {
-        for (int attempt = 0; attempt < 150; attempt++)
-        {
-            Assert.False(game.HasExited, "the game is still running");
-            string found = Xdotool("search", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Mendland$").Trim();
-            if (ulong.TryParse(found.Split('\n')[0], out ulong id))
-            {
-                return id;
-            }
-
-            Thread.Sleep(200);
-        }
-
-        throw new TimeoutException("the game's window did not appear");
-    }
-
-    private static string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo(FindTool("xdotool")!) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using var p = Process.Start(start)!;
-        string text = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return text;
-    }
-
-    private static string? FindTool(string name)
-    {
-        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            string candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-
-        return null;
     }
 }

@@ -83,7 +83,7 @@ public sealed class DragRunTests : IDisposable
         }
         finally
         {
-            // Keep the pictures for a look at what went wrong.
+            // The pictures stay in the temporary folder, for a look at what the window showed.
             File.Copy(beforePath, Path.Combine(Path.GetTempPath(), "mendland-drag-before.png"), overwrite: true);
             File.Copy(afterPath, Path.Combine(Path.GetTempPath(), "mendland-drag-after.png"), overwrite: true);
         }
@@ -103,7 +103,7 @@ public sealed class DragRunTests : IDisposable
             Thread.Sleep(15);
         }
 
-        // About three units of running, which keeps the character well below the rock ahead of it.
+        // Half a second more of running: some four or five units in all, well short of the rock ahead.
         Thread.Sleep(500);
     }
 

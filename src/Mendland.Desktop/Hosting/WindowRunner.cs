@@ -34,7 +34,8 @@ internal static class WindowRunner
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        var (width, height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
+        Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
             throw new GraphicsUnavailableException("The window could not be opened.");
@@ -42,7 +43,7 @@ internal static class WindowRunner
 
         try
         {
-            Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
+            Raylib.SetWindowMinSize(Math.Min(width, DefaultWidth / 3), Math.Min(height, DefaultHeight / 3));
             Raylib.SetExitKey(KeyboardKey.Null);
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             Raylib.SetTargetFPS(refresh is >= 30 and <= 360 ? refresh : 60);

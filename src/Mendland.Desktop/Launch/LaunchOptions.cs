@@ -27,11 +27,20 @@ internal sealed record LaunchOptions
     /// <summary>Window mode: a PNG file written from the picture of one chosen frame, while the run goes on.</summary>
     public FrameScreenshot? ScreenshotAt { get; init; }
 
+    /// <summary>Window mode: the window's size in window units (width, height); null opens it at the default portrait size.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
     /// <summary>Print one JSON line of run figures at exit.</summary>
     public bool Stats { get; init; }
 
     /// <summary>The seed used when none is given.</summary>
     public const int DefaultSeed = 1;
+
+    /// <summary>The smallest window side <c>--window</c> accepts.</summary>
+    public const int MinWindowSide = 160;
+
+    /// <summary>The largest window side <c>--window</c> accepts.</summary>
+    public const int MaxWindowSide = 8192;
 
     /// <summary>The simulated frame time of headless runs, in seconds.</summary>
     public const double HeadlessFrameSeconds = 1.0 / 60.0;

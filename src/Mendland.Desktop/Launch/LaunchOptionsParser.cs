@@ -22,6 +22,7 @@ internal static class LaunchOptionsParser
           --screenshot FILE    window mode: save the last picture as a PNG file before exit
           --screenshot-at N:FILE
                                window mode: save the picture of frame N as a PNG file and run on
+          --window WxH         window mode: open the window W wide and H high (default 540x960)
           --stats              print one JSON line of run figures at exit
           --help               show this text
         """;
@@ -118,15 +119,20 @@ internal static class LaunchOptionsParser
             }
         }
 
+        if (options.WindowSize is not null && options.Headless)
+        {
+            return LaunchParse.Fail("--window sizes the window and cannot be combined with --headless");
+        }
+
         return LaunchParse.Run(options);
     }
 
     private static bool IsKnown(string flag) =>
         flag is "--data-dir" or "--headless" or "--frames" or "--autoplay" or "--levels" or "--seed"
-            or "--screenshot" or "--screenshot-at" or "--stats";
+            or "--screenshot" or "--screenshot-at" or "--window" or "--stats";
 
     private static bool TakesValue(string flag) =>
-        flag is "--data-dir" or "--frames" or "--levels" or "--seed" or "--screenshot" or "--screenshot-at";
+        flag is "--data-dir" or "--frames" or "--levels" or "--seed" or "--screenshot" or "--screenshot-at" or "--window";
 
     private static string? Apply(ref LaunchOptions options, string flag, string value)
     {
@@ -177,6 +183,8 @@ internal static class LaunchOptionsParser
                 return null;
             case "--screenshot-at":
                 return CheckFrameScreenshot(ref options, value);
+            case "--window":
+                return CheckWindow(ref options, value);
             default:
             {
                 string? error = CheckPng("--screenshot", value, out string? full);
@@ -239,6 +247,24 @@ internal static class LaunchOptionsParser
         }
 
         full = path;
+        return null;
+    }
+
+    private static string? CheckWindow(ref LaunchOptions options, string value)
+    {
+        int x = value.IndexOfAny(['x', 'X']);
+        if (x <= 0 || !TryPositive(value[..x], out int width) || !TryPositive(value[(x + 1)..], out int height))
+        {
+            return $"--window needs a size as WIDTHxHEIGHT in whole numbers, such as 720x1280, got '{value}'";
+        }
+
+        if (width < LaunchOptions.MinWindowSide || height < LaunchOptions.MinWindowSide
+            || width > LaunchOptions.MaxWindowSide || height > LaunchOptions.MaxWindowSide)
+        {
+            return $"--window: each side lies between {LaunchOptions.MinWindowSide} and {LaunchOptions.MaxWindowSide}, got '{value}'";
+        }
+
+        options = options with { WindowSize = (width, height) };
         return null;
     }
 

@@ -9,7 +9,7 @@ public class LaunchOptionsParserTests
     {
         string shot = Path.Combine(Path.GetTempPath(), "mendland-shot.png");
         var parse = LaunchOptionsParser.Parse(
-            ["--data-dir", "/tmp/x", "--frames=600", "--autoplay", "--levels", "3", "--seed=-7", "--screenshot", shot, "--screenshot-at", $"600:{shot}", "--stats"]);
+            ["--data-dir", "/tmp/x", "--frames=600", "--autoplay", "--levels", "3", "--seed=-7", "--screenshot", shot, "--screenshot-at", $"600:{shot}", "--window", "1280x720", "--stats"]);
 
         Assert.Null(parse.Error);
         var o = parse.Options!;
@@ -20,6 +20,7 @@ public class LaunchOptionsParserTests
         Assert.Equal(-7, o.Seed);
         Assert.Equal(Path.GetFullPath(shot), o.ScreenshotPath);
         Assert.Equal(new FrameScreenshot(600, Path.GetFullPath(shot)), o.ScreenshotAt);
+        Assert.Equal((1280, 720), o.WindowSize);
         Assert.True(o.Stats);
         Assert.False(o.Headless);
     }
@@ -68,6 +69,14 @@ public class LaunchOptionsParserTests
     [InlineData("--screenshot-at 10:shot.bmp", "--screenshot-at writes a PNG file")]
     [InlineData("--frames 100 --screenshot-at 101:shot.png", "frame 101 comes after the run's last frame (--frames 100)")]
     [InlineData("--screenshot-at 5:shot.png --headless", "--screenshot-at saves what the window shows and cannot be combined with --headless")]
+    [InlineData("--window 720", "--window needs a size as WIDTHxHEIGHT")]
+    [InlineData("--window x720", "got 'x720'")]
+    [InlineData("--window 720x", "got '720x'")]
+    [InlineData("--window 72.5x900", "got '72.5x900'")]
+    [InlineData("--window -720x900", "got '-720x900'")]
+    [InlineData("--window 100x900", "each side lies between 160 and 8192, got '100x900'")]
+    [InlineData("--window 900x9000", "got '900x9000'")]
+    [InlineData("--headless --window 900x900", "--window sizes the window and cannot be combined with --headless")]
     public void Parse_RejectsABadCommandLine_WithAMessageNamingTheFault(string commandLine, string expected)
     {
         var parse = LaunchOptionsParser.Parse(commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries));

@@ -3,6 +3,7 @@ using Mendland.Engine;
 using Mendland.Game.Content.Autoplay;
 using Mendland.Game.Content.Levels;
 using Mendland.Game.Content.Templates;
+using Mendland.Game.Characters;
 using Mendland.Game.Flow;
 using Mendland.Game.Level;
 
@@ -45,8 +46,14 @@ public static class GameScene
         light.Intensity = 1.05f;
         light.AmbientColor = new Color(0.5f, 0.52f, 0.6f, 1f);
 
+        // The layout is placed with its character start where the camera's follow point begins to
+        // follow (world z = DOWN_CAMERA_DELTA), so that the view follows the character from its first
+        // steps up the level and comes to rest over the level's far half.
+        var origin = new Vector3(0, 0, FollowPlayerPoint.DOWN_CAMERA_DELTA - layout.PlayerStart.Y);
+        Vector3 Ground(Vector2 p) => origin + new Vector3(p.X, 0, p.Y);
+
         var g = layout.GroundColor;
-        SceneryTemplates.BuildGround(host, layout.GroundSize, new Color(g.X, g.Y, g.Z, 1f));
+        SceneryTemplates.BuildGround(host, layout.GroundSize, new Color(g.X, g.Y, g.Z, 1f)).Transform.Position = origin;
         foreach (var d in layout.Decorations)
         {
             SceneryTemplates.BuildDecoration(host, d.Kind, Ground(d.Position), d.Yaw, d.Scale);
@@ -100,8 +107,6 @@ public static class GameScene
             host.CreateObject("AutoplayBot").AddComponent<AutoplayBot>();
         }
     }
-
-    private static Vector3 Ground(Vector2 p) => new(p.X, 0, p.Y);
 
     private static Quaternion EulerYaw(float yaw) => Euler.ToQuaternion(new Vector3(0, yaw, 0));
 }

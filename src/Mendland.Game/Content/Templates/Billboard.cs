@@ -4,8 +4,9 @@ using Mendland.Game.Characters;
 namespace Mendland.Game.Content.Templates;
 
 /// <summary>
-/// Keeps a label of level content turned towards the scene's camera object every frame, so that a
-/// counter on a prop with any heading reads face-on. Without a camera it leaves the label as it is.
+/// Keeps a label or bar of level content turned towards the scene's camera object every frame, so
+/// that a counter or a progress bar on an object with any heading reads face-on from every view.
+/// Without a camera it leaves the label as it is.
 /// </summary>
 public sealed class Billboard : Component
 {

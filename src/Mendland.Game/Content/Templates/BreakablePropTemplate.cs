@@ -122,6 +122,9 @@ public static class BreakablePropTemplate
 
         float top = Footprint.Y + 0.7f;
         var (bar, pivot) = LevelParts.Bar(host, "HealthBar", root, new Vector3(0f, top, 0f), new Vector2(1.2f, 0.16f), new Color(0.95f, 0.35f, 0.25f));
+
+        // The prop turns its bar to the camera at each strike; between strikes the camera moves on.
+        bar.SceneObject.AddComponent<Billboard>();
         var total = (health * piecesPerHit).ToString(CultureInfo.InvariantCulture);
         var counter = LevelParts.Counter(host, root, new Vector3(0f, top + 0.4f, 0f), total + "/" + total);
 

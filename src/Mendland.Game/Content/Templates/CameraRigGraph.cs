@@ -1,41 +1,65 @@
 using System.Numerics;
 using Mendland.Engine;
 using Mendland.Game.Characters;
+using Mendland.Game.Level;
 
 namespace Mendland.Game.Content.Templates;
 
 /// <summary>
-/// The camera rig's three views, as the states of its animator: the moving view frames the level from
-/// behind and above the follow point, which sets how far along the level (z) it looks, kept within
-/// <see cref="FrameBehind"/> units behind the character and never ahead of it, while it follows the
-/// character across (x); so a portrait screen keeps the character in view on a wide or long level
-/// whatever the follow point's band. It moves after its goal with a short lag. The repairing view comes closer and looks at the character from
-/// the side; the repair-done view pulls back to show the repaired object and the character together.
-/// A newly played state blends from the pose the camera had into its view.
+/// The camera rig's three views, as the states of its animator:
+/// <list type="bullet">
+/// <item>"MovingCamera" looks down at the level from behind and above its anchor. The follow point
+/// sets how far along the level (z) the anchor lies, kept within <see cref="FrameBehind"/> units
+/// behind the character and never ahead of it, and the anchor follows the character across (x); so a
+/// portrait screen keeps the character in view on a wide or long level whatever the follow point's
+/// band. The anchor moves after that goal with a short lag and sits a little below the picture's
+/// middle, so that more of the level lies ahead of the character than behind it.</item>
+/// <item>"RepairingCamera" frames the object being repaired together with the character in front of
+/// it, from behind the character's shoulder and a little to the side, near enough that the object's
+/// counter and bar read well.</item>
+/// <item>"RepairDoneCamera" is reached only from the repairing view, by the rig itself: once the
+/// repaired object starts its finish effect, the rig pulls back and up to show it pop and leave its
+/// money bag. A new state from the camera's control leads out of it again.</item>
+/// </list>
+/// Every change of view blends over <see cref="BlendTime"/> from the pose the camera had into the new
+/// view, which keeps following its targets while it blends.
 /// </summary>
 public sealed class CameraRigGraph : IAnimationGraph
 {
     /// <summary>Seconds a change of view takes.</summary>
-    public const float BlendTime = 0.8f;
-
-    /// <summary>Where the moving view stands relative to its anchor (the follow point, across from the character).</summary>
-    public static readonly Vector3 MovingOffset = new(0f, 13f, -9f);
-
-    /// <summary>Where the moving view looks relative to its anchor.</summary>
-    public static readonly Vector3 MovingAim = new(0f, 0f, 3f);
-
-    private static readonly Vector3 RepairingOffset = new(4f, 6.5f, -5.5f);
-    private static readonly Vector3 RepairDoneOffset = new(0f, 9f, -8f);
-    private static readonly Vector3 CharacterAim = new(0f, 1f, 0f);
+    public const float BlendTime = 0.5f;
 
     /// <summary>How far the moving view's anchor may trail the character along z.</summary>
     public const float FrameBehind = 8f;
+
+    /// <summary>Where the moving view stands relative to its anchor: 22 units away, looking down at 48°.</summary>
+    public static readonly Vector3 MovingOffset = new(0f, 16.35f, -14.72f);
+
+    /// <summary>Where the moving view looks relative to its anchor.</summary>
+    public static readonly Vector3 MovingAim = new(0f, 0f, 4.5f);
+
+    // The repairing view looks down at this angle, swung this far around from straight behind the
+    // character, so that the character stands beside the object rather than in front of it; its
+    // distance grows with the object's height (the height of its trigger).
+    private const float RepairingPitch = 34f;
+    private const float RepairingSwing = 35f;
+    private const float RepairingNear = 6.5f;
+    private const float RepairingPerHeight = 1.5f;
+
+    // The repair-done view stands farther off and higher, to show the pop and the money bag.
+    private const float DonePitch = 42f;
+    private const float DoneSwing = 20f;
+    private const float DoneFarther = 3.5f;
+
+    private static readonly Vector3 CharacterAim = new(0f, 1f, 0f);
 
     // Seconds in which the moving view closes about two thirds of the gap to its goal.
     private const float TrackTime = 0.3f;
 
     private readonly Transform _followPoint;
     private readonly Transform _character;
+    private readonly Player? _player;
+    private RepairableObject? _repairing;
     private int _seenPlays = -1;
     private Vector3 _fromPosition;
     private Quaternion _fromRotation;
@@ -47,10 +71,22 @@ public sealed class CameraRigGraph : IAnimationGraph
         ArgumentNullException.ThrowIfNull(character);
         _followPoint = followPoint;
         _character = character;
+        _player = character.SceneObject.GetComponent<Player>();
     }
 
     public bool HasState(string stateName) =>
         stateName is nameof(CameraStates.MovingCamera) or nameof(CameraStates.RepairingCamera) or nameof(CameraStates.RepairDoneCamera);
+
+    /// <summary>
+    /// Where the moving view's anchor settles for a follow point and a character at these places:
+    /// across at the character, along the level at the follow point but within
+    /// <see cref="FrameBehind"/> units behind the character and never ahead of it.
+    /// </summary>
+    public static Vector3 MovingAnchor(Vector3 followPoint, Vector3 character) =>
+        new(character.X, followPoint.Y, Math.Clamp(followPoint.Z, character.Z - FrameBehind, character.Z));
+
+    /// <summary>Where the moving view stands and looks for its anchor at <paramref name="anchor"/>.</summary>
+    public static (Vector3 Position, Vector3 Aim) MovingView(Vector3 anchor) => (anchor + MovingOffset, anchor + MovingAim);
 
     public void Evaluate(AnimationController controller)
     {
@@ -61,10 +97,23 @@ public sealed class CameraRigGraph : IAnimationGraph
             return;
         }
 
-        var c = _character.Position;
-        var goal = new Vector2(c.X, Math.Clamp(_followPoint.Position.Z, c.Z - FrameBehind, c.Z));
-        _track = float.IsNaN(_track.X) ? goal : _track + ((goal - _track) * (1f - MathF.Exp(-controller.Host.FrameTime / TrackTime)));
-        var (position, aim) = View(controller.CurrentState ?? nameof(CameraStates.MovingCamera));
+        var goal = MovingAnchor(_followPoint.Position, _character.Position);
+        var flat = new Vector2(goal.X, goal.Z);
+        _track = float.IsNaN(_track.X) ? flat : _track + ((flat - _track) * (1f - MathF.Exp(-controller.Host.FrameTime / TrackTime)));
+
+        string state = controller.CurrentState ?? nameof(CameraStates.MovingCamera);
+        if (state == nameof(CameraStates.RepairingCamera) && controller.PlayCount != _seenPlays)
+        {
+            _repairing = _player?._currentRepairableObject;
+        }
+
+        if (state == nameof(CameraStates.RepairingCamera) && Finishing(_repairing))
+        {
+            controller.Play(nameof(CameraStates.RepairDoneCamera));
+            state = nameof(CameraStates.RepairDoneCamera);
+        }
+
+        var (position, aim) = View(state);
         var rotation = LookRotation(aim - position, camera.Rotation);
 
         if (controller.PlayCount != _seenPlays)
@@ -81,16 +130,58 @@ public sealed class CameraRigGraph : IAnimationGraph
         camera.SetPositionAndRotation(Vector3.Lerp(_fromPosition, position, f), Quaternion.Slerp(_fromRotation, rotation, f));
     }
 
+    // The repaired object has begun its finish: the pop, the effect and the money bag follow.
+    private static bool Finishing(RepairableObject? repairable) =>
+        repairable is not null && !repairable.SceneObject.IsDestroyed && repairable._isRepaired
+        && repairable._finishParticle is { } effect && !effect.SceneObject.IsDestroyed && effect.IsPlaying;
+
     private (Vector3 Position, Vector3 Aim) View(string state)
     {
-        var point = new Vector3(_track.X, _followPoint.Position.Y, _track.Y);
         var character = _character.Position;
+        var target = _repairing is { } r && !r.SceneObject.IsDestroyed ? r : null;
+        if (target is null)
+        {
+            return state switch
+            {
+                nameof(CameraStates.RepairingCamera) =>
+                    Around(character + CharacterAim, -Vector3.UnitZ, RepairingNear + (2f * RepairingPerHeight), RepairingPitch, RepairingSwing),
+                nameof(CameraStates.RepairDoneCamera) =>
+                    Around(character + CharacterAim, -Vector3.UnitZ, RepairingNear + DoneFarther + (2f * RepairingPerHeight), DonePitch, DoneSwing),
+                _ => MovingView(Anchor()),
+            };
+        }
+
+        var place = target.Transform.Position;
+        var inside = target.RepaitDetailPoint.Position;
+        float distance = RepairingNear + (RepairingPerHeight * HeightOf(target));
         return state switch
         {
-            nameof(CameraStates.RepairingCamera) => (character + RepairingOffset, character + CharacterAim),
-            nameof(CameraStates.RepairDoneCamera) => (character + RepairDoneOffset, character + CharacterAim),
-            _ => (point + MovingOffset, point + MovingAim),
+            nameof(CameraStates.RepairingCamera) =>
+                Around(Vector3.Lerp(character + CharacterAim, inside, 0.75f), character - place, distance, RepairingPitch, RepairingSwing),
+            nameof(CameraStates.RepairDoneCamera) =>
+                Around(place + CharacterAim, character - place, distance + DoneFarther, DonePitch, DoneSwing),
+            _ => MovingView(Anchor()),
         };
+    }
+
+    private Vector3 Anchor() => new(_track.X, _followPoint.Position.Y, _track.Y);
+
+    // The height of a repairable object as it stands whole: its first collider (the trigger around
+    // it) reaches over it. Its scale is left out, so that the view holds still while the object pops.
+    private static float HeightOf(RepairableObject repairable) =>
+        repairable.GetComponent<BoxCollider>() is { } box ? box.Size.Y : 2f;
+
+    // A view of the point <paramref name="aim"/> from <paramref name="distance"/> away, looking down
+    // at <paramref name="pitch"/> degrees, standing on the side of <paramref name="back"/> (a ground
+    // direction from the aim) swung <paramref name="swing"/> degrees around it.
+    private static (Vector3 Position, Vector3 Aim) Around(Vector3 aim, Vector3 back, float distance, float pitch, float swing)
+    {
+        var flat = back with { Y = 0f };
+        flat = flat.LengthSquared() < 1e-6f ? -Vector3.UnitZ : Vector3.Normalize(flat);
+        flat = Vector3.Transform(flat, Quaternion.CreateFromAxisAngle(Axis.Up, swing * MathF.PI / 180f));
+        float p = pitch * MathF.PI / 180f;
+        var position = aim + (flat * (distance * MathF.Cos(p))) + new Vector3(0f, distance * MathF.Sin(p), 0f);
+        return (position, aim);
     }
 
     private static Quaternion LookRotation(Vector3 direction, Quaternion fallback)

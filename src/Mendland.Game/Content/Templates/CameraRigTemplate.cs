@@ -31,8 +31,9 @@ public static class CameraRigTemplate
         point.AddComponent<FollowPlayerPoint>()._player = character;
 
         var camera = host.CreateObject(CameraName);
-        camera.Transform.Position = followPointStart + CameraRigGraph.MovingOffset;
-        camera.Transform.LookAt(followPointStart + CameraRigGraph.MovingAim, Axis.Up);
+        var (position, aim) = CameraRigGraph.MovingView(CameraRigGraph.MovingAnchor(followPointStart, character.Position));
+        camera.Transform.Position = position;
+        camera.Transform.LookAt(aim, Axis.Up);
         var animator = camera.AddComponent<AnimationController>();
         animator.Graph = new CameraRigGraph(point.Transform, character);
         camera.AddComponent<CameraControl>();

@@ -33,9 +33,25 @@ public static class CharacterTemplate
     // Heavy next to the props (about 1), so that flying parts do not knock it about.
     private const float Mass = 70f;
 
-    private static readonly Color BodyColor = Color.FromHex("#3D7BD9");
-    private static readonly Color SkinColor = Color.FromHex("#F2C9A0");
-    private static readonly Color PackColor = Color.FromHex("#8A5A33");
+    /// <summary>Where the body (torso, head and arms) rests above the character's feet; the legs hang from here.</summary>
+    private static readonly Vector3 BodyRest = new(0f, 0.6f, 0f);
+
+    // A repair worker: blue overalls over an orange shirt, a yellow hard hat, brown boots and a
+    // wicker pack on the back under the bag slots.
+    private static readonly Color Overalls = Color.FromHex("#3F7FE0");
+    private static readonly Color OverallsLight = Color.FromHex("#6FA3F0");
+    private static readonly Color Shirt = Color.FromHex("#FF9A45");
+    private static readonly Color Skin = Color.FromHex("#F7CBA4");
+    private static readonly Color Cheek = Color.FromHex("#F49A8C");
+    private static readonly Color Eye = Color.FromHex("#2B2B3A");
+    private static readonly Color Helmet = Color.FromHex("#FFC93D");
+    private static readonly Color Boot = Color.FromHex("#6B4430");
+    private static readonly Color Pack = Color.FromHex("#B97A45");
+    private static readonly Color PackRim = Color.FromHex("#8E5A30");
+    private static readonly Color Handle = Color.FromHex("#C08A55");
+    private static readonly Color HammerHead = Color.FromHex("#8F9AAE");
+
+    private static readonly Lazy<CharacterMeshes> Meshes = new(BuildMeshes);
 
     /// <summary>A template of the character.</summary>
     public static ObjectTemplate Create() => new(Name, Build);
@@ -63,7 +79,8 @@ public static class CharacterTemplate
         reach.IsTrigger = true;
 
         var animator = root.AddComponent<AnimationController>();
-        BuildModel(host, root);
+        animator.SetLayerWeight(CharacterGraph.StrikeLayer, 0.5f);
+        var rig = BuildModel(host, root);
 
         // The pointer stands on its own, so that turning the character does not swing it round.
         var pointer = host.CreateObject("PlayerPointer");
@@ -90,25 +107,81 @@ public static class CharacterTemplate
         player._detailCounterTextObject = label;
         player._detailCounterText = text;
         player._animator = animator;
+        animator.Graph = new CharacterGraph(rig);
         return root;
     }
 
-    // Simple shapes: a body, a head with a nose that shows the heading, and a pack under the bag slots.
-    private static void BuildModel(Host host, SceneObject root)
+    // The model: legs hanging from the hips, and the body above them with the head, the arms (the
+    // right one holding the hammer) and the pack. Every moving part turns about its own joint.
+    private static CharacterRig BuildModel(Host host, SceneObject root)
     {
+        var m = Meshes.Value;
+        var paint = new Material("Character");
         var model = host.CreateObject("Model", root);
-        Part(host, model, "Body", Mesh.Capsule(BodyRadius, 1.3f), new Vector3(0f, 0.65f, 0f), BodyColor);
-        Part(host, model, "Head", Mesh.Sphere(0.3f), new Vector3(0f, 1.55f, 0f), SkinColor);
-        Part(host, model, "Nose", Mesh.Sphere(0.08f), new Vector3(0f, 1.55f, 0.3f), SkinColor);
-        Part(host, model, "Pack", Mesh.Box(new Vector3(0.5f, 0.6f, 0.25f)), new Vector3(0f, 0.95f, -0.42f), PackColor);
+        var leftLeg = Part(host, model, "LeftLeg", m.Leg, new Vector3(-0.16f, 0.64f, 0f), paint);
+        var rightLeg = Part(host, model, "RightLeg", m.Leg, new Vector3(0.16f, 0.64f, 0f), paint);
+        var body = Part(host, model, "Body", m.Body, BodyRest, paint);
+        var leftArm = Part(host, body, "LeftArm", m.Arm, new Vector3(-0.41f, 0.64f, 0f), paint);
+        var rightArm = Part(host, body, "RightArm", m.Arm, new Vector3(0.41f, 0.64f, 0f), paint);
+        Part(host, rightArm, "Hammer", m.Hammer, Vector3.Zero, paint);
+        return new CharacterRig(root.Transform, body.Transform, BodyRest, leftArm.Transform, rightArm.Transform, leftLeg.Transform, rightLeg.Transform);
     }
 
-    private static void Part(Host host, SceneObject parent, string name, Mesh mesh, Vector3 position, Color color)
+    private static SceneObject Part(Host host, SceneObject parent, string name, Mesh mesh, Vector3 position, Material paint)
     {
         var part = host.CreateObject(name, parent);
         part.Transform.LocalPosition = position;
         var renderer = part.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
-        renderer.SharedMaterial = new Material(name, color);
+        renderer.SharedMaterial = paint;
+        return part;
     }
+
+    private static CharacterMeshes BuildMeshes()
+    {
+        var flat = Quaternion.Identity;
+        var body = new MeshBuilder()
+            .Add(Mesh.Capsule(0.34f, 0.82f), new Vector3(0f, 0.38f, 0f), Overalls)
+            .Add(Mesh.Box(new Vector3(0.3f, 0.18f, 0.06f)), new Vector3(0f, 0.42f, 0.3f), OverallsLight)
+            .Add(Mesh.Box(new Vector3(0.07f, 0.3f, 0.05f)), new Vector3(-0.15f, 0.6f, 0.27f), OverallsLight)
+            .Add(Mesh.Box(new Vector3(0.07f, 0.3f, 0.05f)), new Vector3(0.15f, 0.6f, 0.27f), OverallsLight)
+            .Add(Mesh.Sphere(0.3f, 20, 10), new Vector3(0f, 0.66f, 0f), flat, new Vector3(1.12f, 0.5f, 1.05f), Shirt)
+            .Add(Mesh.Sphere(0.36f, 24, 14), new Vector3(0f, 0.95f, 0.02f), Skin)
+            .Add(Mesh.Sphere(0.055f, 10, 6), new Vector3(-0.12f, 0.93f, 0.35f), Eye)
+            .Add(Mesh.Sphere(0.055f, 10, 6), new Vector3(0.12f, 0.93f, 0.35f), Eye)
+            .Add(Mesh.Sphere(0.018f, 6, 4), new Vector3(-0.105f, 0.95f, 0.4f), Color.White)
+            .Add(Mesh.Sphere(0.018f, 6, 4), new Vector3(0.135f, 0.95f, 0.4f), Color.White)
+            .Add(Mesh.Sphere(0.06f, 10, 6), new Vector3(-0.21f, 0.85f, 0.29f), flat, new Vector3(1f, 0.7f, 0.5f), Cheek)
+            .Add(Mesh.Sphere(0.06f, 10, 6), new Vector3(0.21f, 0.85f, 0.29f), flat, new Vector3(1f, 0.7f, 0.5f), Cheek)
+            .Add(Mesh.Sphere(0.065f, 10, 6), new Vector3(0f, 0.88f, 0.38f), Skin)
+            .Add(Mesh.Sphere(0.385f, 24, 12), new Vector3(0f, 1.12f, 0.02f), flat, new Vector3(1f, 0.72f, 1f), Helmet)
+            .Add(Mesh.Cylinder(0.43f, 0.04f, 24), new Vector3(0f, 1.1f, 0.07f), Helmet)
+            .Add(Mesh.Box(new Vector3(0.06f, 0.05f, 0.5f)), new Vector3(0f, 1.36f, 0.02f), Color.FromHex("#F2B21F"))
+            .Add(Mesh.Box(new Vector3(0.52f, 0.55f, 0.28f)), new Vector3(0f, 0.45f, -0.42f), Pack)
+            .Add(Mesh.Box(new Vector3(0.56f, 0.07f, 0.32f)), new Vector3(0f, 0.72f, -0.42f), PackRim)
+            .Add(Mesh.Box(new Vector3(0.56f, 0.07f, 0.32f)), new Vector3(0f, 0.22f, -0.42f), PackRim)
+            .Build("CharacterBody");
+
+        var leg = new MeshBuilder()
+            .Add(Mesh.Capsule(0.13f, 0.7f), new Vector3(0f, -0.2f, 0f), Overalls)
+            .Add(Mesh.Sphere(0.16f, 16, 8), new Vector3(0f, -0.52f, 0.05f), flat, new Vector3(1f, 0.7f, 1.35f), Boot)
+            .Build("CharacterLeg");
+
+        var arm = new MeshBuilder()
+            .Add(Mesh.Capsule(0.1f, 0.46f), new Vector3(0f, -0.18f, 0f), Shirt)
+            .Add(Mesh.Sphere(0.115f, 14, 8), new Vector3(0f, -0.44f, 0f), Skin)
+            .Build("CharacterArm");
+
+        // The hammer leaves the fist forward and a little down, so that it is held ready with the arm
+        // hanging and lands its head in front when the arm comes down.
+        var hand = new Vector3(0f, -0.44f, 0f);
+        var along = Vector3.Normalize(new Vector3(0f, -0.8f, 0.6f));
+        var hammer = new MeshBuilder()
+            .Add(Mesh.Cylinder(0.04f, 0.6f, 10), hand + (along * 0.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.Atan2(along.Z, along.Y)), Vector3.One, Handle)
+            .Add(Mesh.Box(new Vector3(0.17f, 0.36f, 0.17f)), hand + (along * 0.5f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.Atan2(along.Z, along.Y) + (MathF.PI / 2f)), Vector3.One, HammerHead)
+            .Build("Hammer");
+        return new CharacterMeshes(body, leg, arm, hammer);
+    }
+
+    private sealed record CharacterMeshes(Mesh Body, Mesh Leg, Mesh Arm, Mesh Hammer);
 }

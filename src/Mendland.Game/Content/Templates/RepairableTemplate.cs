@@ -110,12 +110,13 @@ public static class RepairableTemplate
         var standPoint = host.CreateObject("StandPoint", root);
         standPoint.Transform.LocalPosition = new Vector3(0f, 0f, -((f.Z / 2f) + StandDistance));
 
-        // Turned to the camera's side (−z) with its x scale negated, so that the fill grows from the
-        // left to the right as the camera sees it.
+        // Kept turned to the camera, with its x scale negated, so that the fill grows from the left
+        // to the right as the camera sees it from whichever side.
         float top = f.Y + 0.6f;
         var (bar, pivot) = LevelParts.Bar(host, "ProgressBar", root, new Vector3(0f, top, 0f), new Vector2(1.6f, 0.18f), new Color(0.3f, 0.85f, 0.35f));
         bar.LocalRotation = Quaternion.CreateFromAxisAngle(Axis.Up, MathF.PI);
         bar.LocalScale = new Vector3(-1f, 1f, 1f);
+        bar.SceneObject.AddComponent<Billboard>();
         var counter = LevelParts.Counter(host, root, new Vector3(0f, top + 0.45f, 0f), "0/" + countToRepair.ToString(CultureInfo.InvariantCulture));
 
         var glowObject = LevelParts.Model(host, "Glow", root, disc, glow, new Vector3(0f, 0.02f, 0f));

@@ -4,13 +4,17 @@ using Mendland.Engine;
 namespace Mendland.Game.Content.Templates;
 
 /// <summary>
-/// The level's ground, its border and the scenery without behaviour (trees, bushes, fences and
-/// flowers), built from the engine's generated shapes. Meshes are made once and shared.
+/// The level's ground, its border, the countryside around it and the scenery without behaviour
+/// (trees, bushes, fences and flowers), built from the engine's generated shapes. Meshes are made
+/// once and shared.
 /// </summary>
 public static class SceneryTemplates
 {
     /// <summary>Height of the low border wall that keeps the character on the ground.</summary>
     public const float BorderHeight = 0.6f;
+
+    // Side of the field around the level, wide enough to fill every view of it.
+    private const float CountrysideSize = 240f;
 
     private static readonly Color Bark = Color.FromHex("#8A5A3B");
     private static readonly Color Leaves = Color.FromHex("#3F9B4A");
@@ -74,7 +78,58 @@ public static class SceneryTemplates
         AddBorder(host, ground, "BorderSouth", new Vector3(0, 0, -(size.Y / 2) - 0.5f), new Vector3(size.X + 2, BorderHeight, 1), edge);
         AddBorder(host, ground, "BorderEast", new Vector3((size.X / 2) + 0.5f, 0, 0), new Vector3(1, BorderHeight, size.Y), edge);
         AddBorder(host, ground, "BorderWest", new Vector3(-(size.X / 2) - 0.5f, 0, 0), new Vector3(1, BorderHeight, size.Y), edge);
+        AddCountryside(host, ground, size, color);
         return ground;
+    }
+
+    // Around the level lies a wide field a shade darker than the ground, so that no view looks
+    // past the level's edge into the sky, and a belt of trees and bushes beyond the side and far
+    // borders (the near side stays open: the camera looks from there). Places follow a fixed
+    // pattern, so every level of a size looks the same on every run.
+    private static void AddCountryside(Host host, SceneObject ground, Vector2 size, Color color)
+    {
+        var field = host.CreateObject("Countryside", ground);
+        field.Transform.LocalPosition = new Vector3(0, -0.03f, 0);
+        var renderer = field.AddComponent<MeshRenderer>();
+        renderer.Mesh = Mesh.Plane(CountrysideSize, CountrysideSize);
+        renderer.SharedMaterial = new Material("Countryside", new Color(color.R * 0.86f, color.G * 0.9f, color.B * 0.8f, 1f));
+        renderer.CastShadow = false;
+
+        float halfX = (size.X / 2) + 1;
+        float halfZ = (size.Y / 2) + 1;
+        var k = 0;
+        for (float z = -halfZ + 2; z <= halfZ + 4; z += 3.2f)
+        {
+            AddTreeOutside(host, ground, new Vector3(-halfX - Offset(k, 1.2f, 4f), 0, z + Offset(k + 7, -0.8f, 0.8f)), k++);
+            AddTreeOutside(host, ground, new Vector3(halfX + Offset(k, 1.2f, 4f), 0, z + Offset(k + 7, -0.8f, 0.8f)), k++);
+        }
+
+        for (float x = -halfX + 1.5f; x <= halfX - 1.5f; x += 3.4f)
+        {
+            AddTreeOutside(host, ground, new Vector3(x + Offset(k + 3, -0.8f, 0.8f), 0, halfZ + Offset(k, 1.2f, 4f)), k++);
+        }
+    }
+
+    private static void AddTreeOutside(Host host, SceneObject ground, Vector3 at, int k)
+    {
+        bool bush = k % 3 == 1;
+        var o = host.CreateObject(bush ? "OutsideBush" : "OutsideTree", ground);
+        o.Transform.LocalPosition = at;
+        o.Transform.LocalEulerAngles = new Vector3(0, Offset(k + 11, 0, 360), 0);
+        o.Transform.LocalScale = new Vector3(bush ? Offset(k + 5, 1.1f, 1.6f) : Offset(k + 5, 0.9f, 1.4f));
+        var renderer = o.AddComponent<MeshRenderer>();
+        renderer.Mesh = bush ? s_bush.Value : s_tree.Value;
+        renderer.SharedMaterial = SharedPlain;
+    }
+
+    // A number in [from, to) that looks random but is the same for the same k on every run.
+    private static float Offset(int k, float from, float to)
+    {
+        uint h = (uint)k * 2654435761u;
+        h ^= h >> 15;
+        h *= 2246822519u;
+        h ^= h >> 13;
+        return from + ((to - from) * ((h & 0xFFFF) / 65536f));
     }
 
     /// <summary>A piece of scenery of the given kind ("tree", "bush", "fence" or "flower").</summary>
@@ -97,6 +152,9 @@ public static class SceneryTemplates
         var renderer = o.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.SharedMaterial = SharedPlain;
+
+        // A round shadow under a long fence would lie across the grass like a pond.
+        renderer.CastShadow = kind != "fence";
         if (solid != Vector3.Zero)
         {
             var box = o.AddComponent<BoxCollider>();

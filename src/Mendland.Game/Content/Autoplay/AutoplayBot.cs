@@ -3,6 +3,7 @@ using Mendland.Engine;
 using Mendland.Game.Characters;
 using Mendland.Game.Flow;
 using Mendland.Game.Hud;
+using Mendland.Game.Input;
 using Mendland.Engine.UI;
 using Mendland.Game.Level;
 
@@ -270,13 +271,28 @@ public sealed class AutoplayBot : Component
         var height = pointer.ScreenHeight;
         if (!_pressed)
         {
-            // Press in the lower middle of the screen, where only the touch area lies.
-            _pressAt = new Vector2(pointer.ScreenWidth * 0.5f, height * 0.3f);
+            // Press low in the middle of the screen, where the joystick that appears under the press
+            // does not cover the character; only once the touch area is what a press there reaches
+            // (a menu sliding away still takes it).
+            _pressAt = new Vector2(pointer.ScreenWidth * 0.5f, height * 0.16f);
+            if (!ReachesTouchArea(_pressAt))
+            {
+                return;
+            }
+
             pointer.Press(_pressAt);
             _pressed = true;
         }
 
         pointer.Move(_pressAt + (direction * (DragReach * height)));
+    }
+
+    private bool ReachesTouchArea(Vector2 pixel)
+    {
+        var touchArea = UIControlScript.Instance?._moveControlPanel;
+        var target = Host.UI.FindPressTarget(pixel);
+        return touchArea is not null && target is not null
+            && (target == touchArea || target.Transform.Parent?.SceneObject == touchArea);
     }
 
     private void Release()

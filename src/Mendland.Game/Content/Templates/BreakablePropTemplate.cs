@@ -77,7 +77,7 @@ public static class BreakablePropTemplate
         return new ObjectTemplate(name, host => Build(host, name, health, piecesPerHit, respawnTime, detail, material, parts));
     }
 
-    private static SceneObject Build(Host host, string name, int health, int piecesPerHit, float respawnTime, ObjectTemplate detail, Material material, PartSpec[] specs)
+    private static SceneObject Build(Host host, string name, int health, int piecesPerHit, float respawnTime, ObjectTemplate detail, Material material, PartDesign[] designs)
     {
         var root = host.CreateObject(name);
         root.Tag = Player.DestroyableTag;
@@ -92,10 +92,10 @@ public static class BreakablePropTemplate
         walk.Center = new Vector3(0f, Footprint.Y / 2f, 0f);
 
         var model = host.CreateObject("Model", root);
-        var parts = new SceneObject[specs.Length];
+        var parts = new SceneObject[designs.Length];
         for (var i = 0; i < parts.Length; i++)
         {
-            var s = specs[i];
+            var s = designs[i];
             var part = LevelParts.Model(host, "Part" + i.ToString(CultureInfo.InvariantCulture), model, s.Mesh, material, s.Position);
             part.Transform.LocalRotation = s.Rotation;
             var body = part.AddComponent<PhysicsBody>();
@@ -144,7 +144,7 @@ public static class BreakablePropTemplate
     }
 
     // Layers from the bottom up, each split into a left and a right half with a darker rim.
-    private static PartSpec[] CrateParts(int health)
+    private static PartDesign[] CrateParts(int health)
     {
         var wood = new Color(0.8f, 0.58f, 0.32f);
         var rim = new Color(0.58f, 0.38f, 0.2f);
@@ -154,19 +154,19 @@ public static class BreakablePropTemplate
             .Add(Mesh.Box(size * new Vector3(0.98f, 0.96f, 1f)), Vector3.Zero, wood)
             .Add(Mesh.Box(new Vector3(size.X, Math.Min(0.08f, h * 0.3f), size.Z + 0.02f)), new Vector3(0f, (h / 2f) - Math.Min(0.04f, h * 0.15f), 0f), rim)
             .Build("CrateHalf");
-        var parts = new PartSpec[2 * health];
+        var parts = new PartDesign[2 * health];
         for (var layer = 0; layer < health; layer++)
         {
             float y = (h * layer) + (h / 2f);
-            parts[2 * layer] = new PartSpec(half, new Vector3(-size.X / 2f, y, 0f), Quaternion.Identity, size);
-            parts[(2 * layer) + 1] = new PartSpec(half, new Vector3(size.X / 2f, y, 0f), Quaternion.Identity, size);
+            parts[2 * layer] = new PartDesign(half, new Vector3(-size.X / 2f, y, 0f), Quaternion.Identity, size);
+            parts[(2 * layer) + 1] = new PartDesign(half, new Vector3(size.X / 2f, y, 0f), Quaternion.Identity, size);
         }
 
         return parts;
     }
 
     // Rings from the bottom up, each split into a back and a front half of staves with a hoop.
-    private static PartSpec[] BarrelParts(int health)
+    private static PartDesign[] BarrelParts(int health)
     {
         var stave = new Color(0.7f, 0.45f, 0.25f);
         var hoop = new Color(0.35f, 0.35f, 0.38f);
@@ -185,20 +185,20 @@ public static class BreakablePropTemplate
 
         var half = b.Build("BarrelHalf");
         var size = new Vector3(Footprint.X, h, Footprint.Z / 2f);
-        var parts = new PartSpec[2 * health];
+        var parts = new PartDesign[2 * health];
         for (var ring = 0; ring < health; ring++)
         {
             float y = (h * ring) + (h / 2f);
             var back = Quaternion.CreateFromAxisAngle(Axis.Up, MathF.PI);
-            parts[2 * ring] = new PartSpec(half, new Vector3(0f, y, 0f), back, size);
-            parts[(2 * ring) + 1] = new PartSpec(half, new Vector3(0f, y, 0f), Quaternion.Identity, size);
+            parts[2 * ring] = new PartDesign(half, new Vector3(0f, y, 0f), back, size);
+            parts[(2 * ring) + 1] = new PartDesign(half, new Vector3(0f, y, 0f), Quaternion.Identity, size);
         }
 
         return parts;
     }
 
     // A mound of rough chunks: rings of chunks that narrow as they rise, the last ones on top.
-    private static PartSpec[] RockParts(int health)
+    private static PartDesign[] RockParts(int health)
     {
         int n = 2 * health;
         var grey = new Color(0.6f, 0.6f, 0.62f);
@@ -209,7 +209,7 @@ public static class BreakablePropTemplate
             .Add(Mesh.Sphere(0.5f * s, 10, 6), Vector3.Zero, Quaternion.Identity, new Vector3(1f, 0.75f, 0.9f), grey)
             .Add(Mesh.Sphere(0.3f * s, 8, 5), new Vector3(0.15f * s, 0.12f * s, 0.1f * s), Quaternion.Identity, new Vector3(1f, 0.7f, 1f), dark)
             .Build("RockChunk");
-        var parts = new PartSpec[n];
+        var parts = new PartDesign[n];
         for (var i = 0; i < n; i++)
         {
             float t = n == 1 ? 0f : i / (float)(n - 1);
@@ -217,11 +217,11 @@ public static class BreakablePropTemplate
             float angle = i * 2.4f;
             float y = (s * 0.35f) + (t * (height - (s * 0.7f)));
             var at = new Vector3(radius * MathF.Cos(angle), y, radius * MathF.Sin(angle));
-            parts[i] = new PartSpec(chunk, at, Quaternion.CreateFromAxisAngle(Axis.Up, angle), new Vector3(s, 0.75f * s, 0.9f * s));
+            parts[i] = new PartDesign(chunk, at, Quaternion.CreateFromAxisAngle(Axis.Up, angle), new Vector3(s, 0.75f * s, 0.9f * s));
         }
 
         return parts;
     }
 
-    private sealed record PartSpec(Mesh Mesh, Vector3 Position, Quaternion Rotation, Vector3 ColliderSize);
+    private sealed record PartDesign(Mesh Mesh, Vector3 Position, Quaternion Rotation, Vector3 ColliderSize);
 }

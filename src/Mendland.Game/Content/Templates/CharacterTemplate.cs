@@ -7,8 +7,10 @@ namespace Mendland.Game.Content.Templates;
 /// <summary>
 /// The player character: a heavy, frictionless, undamped rigid body with its rotation locked and
 /// moved by position, a solid capsule to walk with and a larger trigger sphere that meets the level's
-/// objects, the steering pointer (a separate object), three bag slots on its back, the pick-up counter label above its
-/// head and its animator. The object's origin is at its feet.
+/// objects, the steering pointer (a separate object), three bag slots on its back behind the pack,
+/// the pick-up counter label above its head, the model of a repair worker with a hammer, and its
+/// animator, whose <see cref="CharacterGraph"/> runs and swings the model's parts. The object's
+/// origin is at its feet.
 /// </summary>
 public static class CharacterTemplate
 {
@@ -46,8 +48,8 @@ public static class CharacterTemplate
     private static readonly Color Eye = Color.FromHex("#2B2B3A");
     private static readonly Color Helmet = Color.FromHex("#FFC93D");
     private static readonly Color Boot = Color.FromHex("#6B4430");
-    private static readonly Color Pack = Color.FromHex("#B97A45");
-    private static readonly Color PackRim = Color.FromHex("#8E5A30");
+    private static readonly Color Pack = Color.FromHex("#D9A066");
+    private static readonly Color PackRim = Color.FromHex("#A8713F");
     private static readonly Color Handle = Color.FromHex("#C08A55");
     private static readonly Color HammerHead = Color.FromHex("#8F9AAE");
 
@@ -159,7 +161,9 @@ public static class CharacterTemplate
             .Add(Mesh.Box(new Vector3(0.06f, 0.05f, 0.5f)), new Vector3(0f, 1.36f, 0.02f), Color.FromHex("#F2B21F"))
             .Add(Mesh.Box(new Vector3(0.52f, 0.55f, 0.28f)), new Vector3(0f, 0.45f, -0.42f), Pack)
             .Add(Mesh.Box(new Vector3(0.56f, 0.07f, 0.32f)), new Vector3(0f, 0.72f, -0.42f), PackRim)
-            .Add(Mesh.Box(new Vector3(0.56f, 0.07f, 0.32f)), new Vector3(0f, 0.22f, -0.42f), PackRim)
+            .Add(Mesh.Box(new Vector3(0.54f, 0.04f, 0.3f)), new Vector3(0f, 0.54f, -0.42f), PackRim)
+            .Add(Mesh.Box(new Vector3(0.54f, 0.04f, 0.3f)), new Vector3(0f, 0.38f, -0.42f), PackRim)
+            .Add(Mesh.Box(new Vector3(0.56f, 0.07f, 0.32f)), new Vector3(0f, 0.2f, -0.42f), PackRim)
             .Build("CharacterBody");
 
         var leg = new MeshBuilder()

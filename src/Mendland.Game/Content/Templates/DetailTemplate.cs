@@ -31,9 +31,9 @@ public static class DetailTemplate
     {
         var models = new (string Name, Mesh Mesh, Color Trail)[]
         {
-            ("Gear", GearMesh(), new Color(1f, 0.75f, 0.3f)),
-            ("Plank", PlankMesh(), new Color(0.9f, 0.6f, 0.35f)),
-            ("Bolt", BoltMesh(), new Color(0.75f, 0.85f, 1f)),
+            ("Gear", Shown(GearMesh()), new Color(1f, 0.75f, 0.3f)),
+            ("Plank", Shown(PlankMesh()), new Color(0.9f, 0.6f, 0.35f)),
+            ("Bolt", Shown(BoltMesh()), new Color(0.75f, 0.85f, 1f)),
         };
         var paint = new Material("DetailPaint");
         var marker = LevelParts.Paint("DetailMarker", new Color(1f, 0.9f, 0.2f), glow: 0.6f);
@@ -79,6 +79,10 @@ public static class DetailTemplate
             return root;
         });
     }
+
+    // The models are drawn a quarter larger than they are built, so that a piece on the grass reads
+    // from the moving view; the largest (the bolt's head) still rests on the ground box.
+    private static Mesh Shown(Mesh mesh) => mesh.Transformed(Matrix4x4.CreateScale(1.25f));
 
     private static void Trail(Host host, SceneObject model, Color color)
     {

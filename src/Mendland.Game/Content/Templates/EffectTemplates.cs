@@ -5,8 +5,8 @@ namespace Mendland.Game.Content.Templates;
 
 /// <summary>
 /// The one-shot effects the game manager places: the strike splash, the money-bag burst and the
-/// prize that rises above a collected bag. The two effects play once on creation with their sound;
-/// the game manager destroys their copies a few seconds later.
+/// prize that rises above a collected bag. Each plays its sound once on creation (the effects their
+/// particles too); the game manager destroys the effects' copies a few seconds later.
 /// </summary>
 public static class EffectTemplates
 {
@@ -20,6 +20,12 @@ public static class EffectTemplates
     public const string PrizeName = "MoneyPrize";
 
     private static readonly AudioClip SplashSound = AudioClip.Noise("HitThud", 0.22f, volume: 0.6f, decay: 18f, brightness: 0.25f, seed: 3);
+
+    // A bright rising pair of notes as the prize pops up over the burst.
+    private static readonly AudioClip PrizeSound = AudioClip.Sequence(
+        "PrizeCoin",
+        AudioClip.Tone("PrizeCoin1", 1318f, 0.07f, volume: 0.22f, waveform: AudioWaveform.Square, release: 0.03f),
+        AudioClip.Tone("PrizeCoin2", 1976f, 0.22f, volume: 0.2f, waveform: AudioWaveform.Square, release: 0.18f));
 
     private static readonly AudioClip BurstSound = AudioClip.Mix(
         "MoneyChime",
@@ -68,7 +74,7 @@ public static class EffectTemplates
         return root;
     });
 
-    /// <summary>The prize: a short stack of gold coins with its face turned to the camera's side.</summary>
+    /// <summary>The prize: a short stack of gold coins with its face turned to the camera's side, ringing as it appears.</summary>
     public static ObjectTemplate Prize()
     {
         var gold = new Color(1f, 0.8f, 0.15f);
@@ -84,6 +90,7 @@ public static class EffectTemplates
         {
             var root = host.CreateObject(PrizeName);
             LevelParts.Model(host, "Coins", root, stack, shine, Vector3.Zero);
+            root.AddComponent<AudioSource>().Clip = PrizeSound;
             return root;
         });
     }

@@ -8,7 +8,8 @@ namespace Mendland.Game.Content.Templates;
 /// The money bag that a repaired object leaves behind: a root tagged "MoneyBag" on the ground whose
 /// first collider is a trigger sphere around the bag, and as its first child "Bag" the drawn bag
 /// (a sack with a tied neck and a coin sign, with a soft sparkle), which vanishes at once when the
-/// character collects it.
+/// character collects it. The bag pops with a soft plop when it first shows: the repaired object
+/// makes it inactive at once and switches it on as it pops out.
 /// </summary>
 public static class MoneyBagTemplate
 {
@@ -17,6 +18,9 @@ public static class MoneyBagTemplate
 
     /// <summary>Radius of the trigger sphere.</summary>
     public const float TriggerRadius = 0.7f;
+
+    // A short low "plop" falling in pitch.
+    private static readonly AudioClip AppearSound = AudioClip.Tone("MoneyBagPop", 420f, 0.12f, volume: 0.3f, waveform: AudioWaveform.Triangle, endFrequency: 220f, release: 0.06f);
 
     /// <summary>A template of the money bag.</summary>
     public static ObjectTemplate Create()
@@ -39,6 +43,10 @@ public static class MoneyBagTemplate
             trigger.Radius = TriggerRadius;
             trigger.Center = new Vector3(0f, 0.5f, 0f);
 
+            var pop = root.AddComponent<AudioSource>();
+            pop.Clip = AppearSound;
+            pop.PlayOnActivation = false;
+            root.AddComponent<SoundOnFirstShow>();
             var bag = LevelParts.Model(host, "Bag", root, sack, paint, Vector3.Zero);
             var sparkleObject = host.CreateObject("Sparkle", bag);
             sparkleObject.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
@@ -55,4 +63,10 @@ public static class MoneyBagTemplate
             return root;
         });
     }
+}
+
+/// <summary>Plays the object's audio source once, when the object first takes part in the scene (its first frame live).</summary>
+public sealed class SoundOnFirstShow : Component
+{
+    protected override void OnStart() => GetComponent<AudioSource>()?.Play();
 }

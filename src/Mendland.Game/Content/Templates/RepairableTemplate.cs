@@ -180,10 +180,10 @@ public static class RepairableTemplate
 
     private static KindDesign KindOf(string kind) => kind switch
     {
-        Bench => BenchSpec.Value,
-        Windmill => WindmillSpec.Value,
-        Cart => CartSpec.Value,
-        Well => WellSpec.Value,
+        Bench => BenchDesign.Value,
+        Windmill => WindmillDesign.Value,
+        Cart => CartDesign.Value,
+        Well => WellDesign.Value,
         _ => throw new ArgumentException($"Unknown repairable kind \"{kind}\"; the kinds are {string.Join(", ", Kinds)}.", nameof(kind)),
     };
 
@@ -191,78 +191,135 @@ public static class RepairableTemplate
 
     private static Pose At(float x, float y, float z, Vector3 axis, float radians) => new(new Vector3(x, y, z), Quaternion.CreateFromAxisAngle(axis, radians));
 
-    private static readonly Color Plank = new(0.75f, 0.5f, 0.28f);
-    private static readonly Color Iron = new(0.35f, 0.35f, 0.4f);
-    private static readonly Color Stone = new(0.68f, 0.66f, 0.62f);
-    private static readonly Color Roof = new(0.75f, 0.3f, 0.25f);
-    private static readonly Color Cloth = new(0.95f, 0.93f, 0.85f);
+    private static readonly Color Plank = Color.FromHex("#C98B4F");
+    private static readonly Color PlankDark = Color.FromHex("#9A6536");
+    private static readonly Color Iron = Color.FromHex("#5A6070");
+    private static readonly Color Stone = Color.FromHex("#BDB5A6");
+    private static readonly Color StoneDark = Color.FromHex("#9C9486");
+    private static readonly Color Cream = Color.FromHex("#F1E6CC");
+    private static readonly Color Roof = Color.FromHex("#D65A45");
+    private static readonly Color Cloth = Color.FromHex("#FFF7E8");
+    private static readonly Color Glass = Color.FromHex("#4F6C8C");
+    private static readonly Color Water = Color.FromHex("#3F7FC4");
 
-    private static readonly Lazy<KindDesign> BenchSpec = new(() =>
+    private static Quaternion Turn(Vector3 axis, float radians) => Quaternion.CreateFromAxisAngle(axis, radians);
+
+    private static readonly Lazy<KindDesign> BenchDesign = new(() =>
     {
-        var seat = Mesh.Box(new Vector3(1.8f, 0.12f, 0.6f));
-        var back = Mesh.Box(new Vector3(1.8f, 0.45f, 0.1f));
+        var seat = new MeshBuilder()
+            .Add(Mesh.Box(new Vector3(1.8f, 0.06f, 0.27f)), new Vector3(0f, 0f, -0.15f), Plank)
+            .Add(Mesh.Box(new Vector3(1.8f, 0.06f, 0.27f)), new Vector3(0f, 0f, 0.15f), Plank)
+            .Add(Mesh.Box(new Vector3(1.7f, 0.06f, 0.5f)), new Vector3(0f, -0.05f, 0f), PlankDark)
+            .Build("BenchSeat");
+        var back = new MeshBuilder()
+            .Add(Mesh.Box(new Vector3(1.8f, 0.18f, 0.06f)), new Vector3(0f, 0.12f, 0f), Plank)
+            .Add(Mesh.Box(new Vector3(1.8f, 0.18f, 0.06f)), new Vector3(0f, -0.12f, 0f), Plank)
+            .Build("BenchBack");
         var leg = Mesh.Box(new Vector3(0.1f, 0.5f, 0.1f));
         return new KindDesign(new Vector3(2.0f, 1.1f, 0.8f), [
-            new BlendPart(seat, Plank, At(0f, 0.5f, 0f), At(0.1f, 0.3f, 0f, Vector3.UnitZ, 0.35f)),
-            new BlendPart(back, Plank, At(0f, 0.85f, 0.28f), At(0f, 0.08f, 0.6f, Vector3.UnitX, 1.45f)),
+            new BlendPart(seat, null, At(0f, 0.5f, 0f), At(0.1f, 0.3f, 0f, Vector3.UnitZ, 0.35f)),
+            new BlendPart(back, null, At(0f, 0.85f, 0.28f), At(0f, 0.08f, 0.6f, Vector3.UnitX, 1.45f)),
             new BlendPart(leg, Iron, At(-0.8f, 0.25f, -0.22f), At(-0.8f, 0.25f, -0.22f)),
             new BlendPart(leg, Iron, At(0.8f, 0.25f, -0.22f), At(1.05f, 0.05f, -0.3f, Vector3.UnitX, 1.57f)),
             new BlendPart(leg, Iron, At(-0.8f, 0.25f, 0.22f), At(-0.8f, 0.25f, 0.22f)),
             new BlendPart(leg, Iron, At(0.8f, 0.25f, 0.22f), At(0.6f, 0.05f, 0.5f, Vector3.UnitZ, 1.57f)),
+            new BlendPart(Mesh.Box(new Vector3(0.08f, 0.55f, 0.08f)), Iron, At(-0.8f, 0.78f, 0.3f), At(-1.2f, 0.04f, 0.1f, Vector3.UnitZ, 1.57f)),
+            new BlendPart(Mesh.Box(new Vector3(0.08f, 0.55f, 0.08f)), Iron, At(0.8f, 0.78f, 0.3f), At(0.9f, 0.04f, 0.75f, Vector3.UnitX, 1.57f)),
         ], null);
     });
 
-    private static readonly Lazy<KindDesign> WindmillSpec = new(() =>
+    private static readonly Lazy<KindDesign> WindmillDesign = new(() =>
     {
-        var tower = Mesh.Cylinder(0.7f, 2.6f, 16);
-        var cap = Mesh.Cone(0.85f, 0.8f, 16);
-        var door = Mesh.Box(new Vector3(0.5f, 0.8f, 0.08f));
-        var sails = new MeshBuilder()
-            .Add(Mesh.Cylinder(0.12f, 0.2f, 10), Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f), Vector3.One, Iron)
-            .Add(Mesh.Box(new Vector3(0.25f, 2.6f, 0.04f)), Vector3.Zero, Cloth)
-            .Add(Mesh.Box(new Vector3(2.6f, 0.25f, 0.04f)), Vector3.Zero, Cloth)
-            .Build("WindmillSails");
+        var tower = new MeshBuilder()
+            .Add(Mesh.Cylinder(0.68f, 2.5f, 20), Vector3.Zero, Cream)
+            .Add(Mesh.Cylinder(0.71f, 0.1f, 20), new Vector3(0f, 0.65f, 0f), PlankDark)
+            .Build("WindmillTower");
+        var socket = Mesh.Cylinder(0.8f, 0.3f, 20);
+        var cap = Mesh.Cone(0.88f, 0.9f, 20);
+        var door = new MeshBuilder()
+            .Add(Mesh.Box(new Vector3(0.5f, 0.8f, 0.08f)), Vector3.Zero, Plank)
+            .Add(Mesh.Box(new Vector3(0.56f, 0.08f, 0.1f)), new Vector3(0f, 0.42f, 0f), PlankDark)
+            .Build("WindmillDoor");
+        var window = new MeshBuilder()
+            .Add(Mesh.Box(new Vector3(0.34f, 0.4f, 0.06f)), Vector3.Zero, Glass)
+            .Add(Mesh.Box(new Vector3(0.42f, 0.06f, 0.08f)), new Vector3(0f, -0.22f, 0f), PlankDark)
+            .Add(Mesh.Box(new Vector3(0.05f, 0.4f, 0.07f)), Vector3.Zero, PlankDark)
+            .Build("WindmillWindow");
+        var sails = new MeshBuilder().Add(Mesh.Cylinder(0.14f, 0.22f, 12), Vector3.Zero, Turn(Vector3.UnitX, MathF.PI / 2f), Vector3.One, Iron);
+        for (var k = 0; k < 4; k++)
+        {
+            // Each blade: a spar from the hub and a cloth panel beside its outer part.
+            var blade = Turn(Vector3.UnitZ, k * MathF.PI / 2f);
+            sails.Add(Mesh.Box(new Vector3(0.07f, 1.35f, 0.05f)), Vector3.Transform(new Vector3(0f, 0.72f, -0.02f), blade), blade, Vector3.One, PlankDark);
+            sails.Add(Mesh.Box(new Vector3(0.34f, 0.95f, 0.03f)), Vector3.Transform(new Vector3(0.2f, 0.88f, 0f), blade), blade, Vector3.One, Cloth);
+        }
+
         return new KindDesign(new Vector3(1.5f, 3.2f, 1.5f), [
-            new BlendPart(tower, Stone, At(0f, 1.3f, 0f), At(0f, 1.1f, 0f, Vector3.UnitZ, 0.08f)),
-            new BlendPart(cap, Roof, At(0f, 3.0f, 0f), At(0.9f, 0.45f, 0.6f, Vector3.UnitZ, 1.9f)),
-            new BlendPart(door, Plank, At(0f, 0.4f, -0.72f), At(0.3f, 0.05f, -1.1f, Vector3.UnitX, -1.5f)),
-        ], new TurningPart(sails, new Vector3(0f, 2.5f, -0.8f), new Vector3(0f, 0f, 45f), new Vector3(25f, 0f, 100f)));
+            new BlendPart(socket, StoneDark, At(0f, 0.15f, 0f), At(0f, 0.15f, 0f, Vector3.UnitZ, 0.05f)),
+            new BlendPart(tower, null, At(0f, 1.55f, 0f), At(0.1f, 1.2f, 0f, Vector3.UnitZ, 0.12f)),
+            new BlendPart(cap, Roof, At(0f, 3.25f, 0f), At(0.95f, 0.45f, 0.6f, Vector3.UnitZ, 1.9f)),
+            new BlendPart(door, null, At(0f, 0.55f, -0.7f), At(0.3f, 0.05f, -1.15f, Vector3.UnitX, -1.5f)),
+            new BlendPart(window, null, At(0f, 2.05f, -0.68f), At(-0.7f, 0.05f, -1.0f, Vector3.UnitX, -1.55f)),
+        ], new TurningPart(sails.Build("WindmillSails"), new Vector3(0f, 2.55f, -0.95f), new Vector3(0f, 0f, 45f), new Vector3(25f, 0f, 100f)));
     });
 
-    private static readonly Lazy<KindDesign> CartSpec = new(() =>
+    private static readonly Lazy<KindDesign> CartDesign = new(() =>
     {
-        var bed = Mesh.Box(new Vector3(1.6f, 0.5f, 1.0f));
-        var wheel = Mesh.Cylinder(0.4f, 0.12f, 16);
+        var bed = new MeshBuilder()
+            .Add(Mesh.Box(new Vector3(1.6f, 0.1f, 1.0f)), new Vector3(0f, -0.2f, 0f), PlankDark)
+            .Add(Mesh.Box(new Vector3(1.6f, 0.4f, 0.08f)), new Vector3(0f, 0f, -0.46f), Plank)
+            .Add(Mesh.Box(new Vector3(1.6f, 0.4f, 0.08f)), new Vector3(0f, 0f, 0.46f), Plank)
+            .Add(Mesh.Box(new Vector3(0.08f, 0.4f, 0.84f)), new Vector3(-0.76f, 0f, 0f), Plank)
+            .Add(Mesh.Box(new Vector3(0.08f, 0.4f, 0.84f)), new Vector3(0.76f, 0f, 0f), Plank)
+            .Add(Mesh.Box(new Vector3(1.64f, 0.06f, 0.1f)), new Vector3(0f, 0.2f, -0.46f), PlankDark)
+            .Add(Mesh.Box(new Vector3(1.64f, 0.06f, 0.1f)), new Vector3(0f, 0.2f, 0.46f), PlankDark)
+            .Build("CartBed");
+        var wheel = new MeshBuilder()
+            .Add(Mesh.Cylinder(0.4f, 0.12f, 20), Vector3.Zero, PlankDark)
+            .Add(Mesh.Cylinder(0.3f, 0.14f, 20), Vector3.Zero, Plank)
+            .Add(Mesh.Cylinder(0.09f, 0.2f, 10), Vector3.Zero, Iron)
+            .Build("CartWheel");
         var handle = Mesh.Box(new Vector3(0.08f, 0.08f, 1.0f));
         return new KindDesign(new Vector3(1.8f, 1.1f, 1.3f), [
-            new BlendPart(bed, Plank, At(0f, 0.75f, 0f), At(0.1f, 0.35f, 0f, Vector3.UnitZ, -0.3f)),
-            new BlendPart(wheel, Iron, At(0f, 0.4f, -0.6f, Vector3.UnitX, MathF.PI / 2f), At(-0.4f, 0.06f, -0.9f)),
-            new BlendPart(wheel, Iron, At(0f, 0.4f, 0.6f, Vector3.UnitX, MathF.PI / 2f), At(0f, 0.4f, 0.6f, Vector3.UnitX, MathF.PI / 2f)),
+            new BlendPart(bed, null, At(0f, 0.75f, 0f), At(0.1f, 0.35f, 0f, Vector3.UnitZ, -0.3f)),
+            new BlendPart(wheel, null, At(0f, 0.4f, -0.6f, Vector3.UnitX, MathF.PI / 2f), At(-0.4f, 0.06f, -0.9f)),
+            new BlendPart(wheel, null, At(0f, 0.4f, 0.6f, Vector3.UnitX, MathF.PI / 2f), At(0f, 0.4f, 0.6f, Vector3.UnitX, MathF.PI / 2f)),
             new BlendPart(handle, Plank, At(-1.1f, 0.8f, 0.3f), At(-1.0f, 0.05f, 0.8f, Axis.Up, 0.6f)),
             new BlendPart(handle, Plank, At(-1.1f, 0.8f, -0.3f), At(-1.3f, 0.05f, -0.2f, Axis.Up, -0.4f)),
         ], null);
     });
 
-    private static readonly Lazy<KindDesign> WellSpec = new(() =>
+    private static readonly Lazy<KindDesign> WellDesign = new(() =>
     {
-        var ring = Mesh.Cylinder(0.75f, 0.7f, 20);
+        var ring = new MeshBuilder()
+            .Add(Mesh.Cylinder(0.75f, 0.66f, 24), Vector3.Zero, Stone)
+            .Add(Mesh.Cylinder(0.8f, 0.12f, 24), new Vector3(0f, 0.33f, 0f), StoneDark)
+            .Add(Mesh.Cylinder(0.6f, 0.02f, 24), new Vector3(0f, 0.4f, 0f), Water)
+            .Build("WellRing");
         var post = Mesh.Box(new Vector3(0.12f, 1.4f, 0.12f));
-        var beam = Mesh.Box(new Vector3(1.6f, 0.1f, 0.1f));
+        var beam = new MeshBuilder()
+            .Add(Mesh.Cylinder(0.06f, 1.6f, 10), Vector3.Zero, Turn(Vector3.UnitZ, MathF.PI / 2f), Vector3.One, PlankDark)
+            .Add(Mesh.Cylinder(0.015f, 0.45f, 6), new Vector3(0.1f, -0.25f, 0f), Cloth)
+            .Add(Mesh.Cylinder(0.13f, 0.2f, 12), new Vector3(0.1f, -0.55f, 0f), Plank)
+            .Build("WellBeam");
         var roof = new MeshBuilder()
-            .Add(Mesh.Box(new Vector3(1.9f, 0.08f, 0.8f)), new Vector3(0f, 0f, -0.3f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.55f), Vector3.One, Roof)
-            .Add(Mesh.Box(new Vector3(1.9f, 0.08f, 0.8f)), new Vector3(0f, 0f, 0.3f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.55f), Vector3.One, Roof)
+            .Add(Mesh.Box(new Vector3(1.9f, 0.08f, 0.8f)), new Vector3(0f, 0f, -0.3f), Turn(Vector3.UnitX, -0.55f), Vector3.One, Roof)
+            .Add(Mesh.Box(new Vector3(1.9f, 0.08f, 0.8f)), new Vector3(0f, 0f, 0.3f), Turn(Vector3.UnitX, 0.55f), Vector3.One, Roof)
+            .Add(Mesh.Box(new Vector3(1.95f, 0.1f, 0.1f)), new Vector3(0f, 0.2f, 0f), PlankDark)
             .Build("WellRoof");
         return new KindDesign(new Vector3(1.7f, 2.3f, 1.7f), [
-            new BlendPart(ring, Stone, At(0f, 0.35f, 0f), At(0f, 0.3f, 0f)),
+            new BlendPart(ring, null, At(0f, 0.33f, 0f), At(0f, 0.3f, 0f)),
             new BlendPart(post, Plank, At(-0.75f, 1.05f, 0f), At(-0.9f, 0.06f, 0.4f, Vector3.UnitZ, 1.5f)),
             new BlendPart(post, Plank, At(0.75f, 1.05f, 0f), At(0.75f, 0.9f, 0f, Vector3.UnitZ, -0.2f)),
-            new BlendPart(beam, Plank, At(0f, 1.7f, 0f), At(0.5f, 0.06f, -0.9f, Axis.Up, 0.7f)),
+            new BlendPart(beam, null, At(0f, 1.55f, 0f), At(0.5f, 0.14f, -1.0f, Vector3.UnitX, 1.57f)),
         ], new TurningPart(roof, new Vector3(0f, 2.0f, 0f), Vector3.Zero, new Vector3(0f, 30f, 40f)));
     });
 
     private readonly record struct Pose(Vector3 Position, Quaternion Rotation);
 
-    private sealed record BlendPart(Mesh Mesh, Color Color, Pose Whole, Pose Broken);
+    // A part of the blend-shape model in its whole and broken poses, in one colour or, without one,
+    // in its own vertex colours.
+    private sealed record BlendPart(Mesh Mesh, Color? Color, Pose Whole, Pose Broken);
 
     // A part that turns, in local Euler angles in degrees, from its broken angles to its whole ones.
     private sealed record TurningPart(Mesh Mesh, Vector3 Position, Vector3 Whole, Vector3 Broken);

@@ -20,7 +20,8 @@ public static class SceneryTemplates
     private static readonly Color Leaves = Color.FromHex("#3F9B4A");
     private static readonly Color LeavesLight = Color.FromHex("#5DB85A");
     private static readonly Color Wood = Color.FromHex("#C89B63");
-    private static readonly Color Stone = Color.FromHex("#B9B3A6");
+    private static readonly Color Hedge = Color.FromHex("#3E8E3F");
+    private static readonly Color HedgeLight = Color.FromHex("#4FA34B");
 
     private static readonly Lazy<Mesh> s_tree = new(() => new MeshBuilder()
         .Add(Mesh.Cylinder(0.22f, 1.6f), new Vector3(0, 0.8f, 0), Bark)
@@ -59,7 +60,7 @@ public static class SceneryTemplates
 
     /// <summary>
     /// The ground: a thin static box whose top is at y = 0, coloured by the layout, with a low
-    /// stone border around it that stops the character at the edge.
+    /// hedge around it that stops the character at the edge.
     /// </summary>
     public static SceneObject BuildGround(Host host, Vector2 size, Color color)
     {
@@ -73,7 +74,7 @@ public static class SceneryTemplates
         renderer.SharedMaterial = new Material("Ground", color);
         renderer.CastShadow = false;
 
-        var edge = new Material("Border", Stone);
+        var edge = new Material("Border", Color.White);
         AddBorder(host, ground, "BorderNorth", new Vector3(0, 0, (size.Y / 2) + 0.5f), new Vector3(size.X + 2, BorderHeight, 1), edge);
         AddBorder(host, ground, "BorderSouth", new Vector3(0, 0, -(size.Y / 2) - 0.5f), new Vector3(size.X + 2, BorderHeight, 1), edge);
         AddBorder(host, ground, "BorderEast", new Vector3((size.X / 2) + 0.5f, 0, 0), new Vector3(1, BorderHeight, size.Y), edge);
@@ -168,6 +169,8 @@ public static class SceneryTemplates
     /// <summary>A white material that lets the meshes' vertex colours show as they are.</summary>
     private static Material SharedPlain { get; } = new("Scenery", Color.White);
 
+    // A low hedge: a green box with a row of leafy bumps along its top, so the edge of the level
+    // reads as a garden border rather than a wall.
     private static void AddBorder(Host host, SceneObject ground, string name, Vector3 centre, Vector3 size, Material material)
     {
         var wall = host.CreateObject(name, ground);
@@ -175,7 +178,26 @@ public static class SceneryTemplates
         var box = wall.AddComponent<BoxCollider>();
         box.Size = size;
         var renderer = wall.AddComponent<MeshRenderer>();
-        renderer.Mesh = Mesh.Box(size, name);
+        renderer.Mesh = HedgeMesh(name, size);
         renderer.SharedMaterial = material;
+    }
+
+    private static Mesh HedgeMesh(string name, Vector3 size)
+    {
+        bool alongX = size.X >= size.Z;
+        float length = alongX ? size.X : size.Z;
+        float depth = alongX ? size.Z : size.X;
+        var b = new MeshBuilder().Add(Mesh.Box(size * new Vector3(1f, 0.9f, 1f)), new Vector3(0, -size.Y * 0.05f, 0), Hedge);
+        var bump = Mesh.Sphere(0.5f, 12, 6);
+        int count = Math.Max(1, (int)MathF.Round(length / 0.9f));
+        for (var i = 0; i < count; i++)
+        {
+            float along = -(length / 2) + ((i + 0.5f) * length / count);
+            var at = alongX ? new Vector3(along, size.Y * 0.35f, 0) : new Vector3(0, size.Y * 0.35f, along);
+            var scale = new Vector3(depth * 1.05f, 0.55f, depth * 1.05f) * (i % 2 == 0 ? 1f : 0.9f);
+            b.Add(bump, at, Quaternion.Identity, scale, i % 2 == 0 ? HedgeLight : Hedge);
+        }
+
+        return b.Build(name);
     }
 }

@@ -238,9 +238,14 @@ public static class ScreenBuilder
         var panel = Element(host, "FinishPanel", canvas, Vector2.Zero, Vector2.One, Centre, Vector2.Zero, Vector2.Zero);
         panel.AddComponent<Image>().Color = new Color(0.03f, 0.04f, 0.1f, 0.55f);
 
+        // The top group: a card with the star rising out of it, the title and the reward.
         var top = Element(host, "TopGroup", panel, Centre, Centre, Centre, new Vector2(0f, 330f), new Vector2(900f, 560f));
-        Picture(host, "FinishStar", top, new Vector2(0f, 120f), new Vector2(300f, 300f), Sprite.Icon("FinishStar", SpriteShape.Star, Gold, Gold, 300f), Color.White);
-        ShadowedText(host, top, "RewardText", new Vector2(0f, -190f), new Vector2(880f, 140f), 96f, TextAlignment.Center, out var reward, out var rewardShadow);
+        Picture(host, "FinishCard", top, new Vector2(0f, -110f), new Vector2(860f, 380f), Sprite.RoundedRectangle("FinishCard", Color.White, new Vector2(860f, 380f), 0.18f), Panel);
+        Picture(host, "FinishStar", top, new Vector2(0f, 135f), new Vector2(280f, 280f), Sprite.Icon("FinishStar", SpriteShape.Star, Gold, Gold, 280f), Color.White);
+        ShadowedText(host, top, "FinishTitle", new Vector2(0f, -45f), new Vector2(840f, 90f), 64f, TextAlignment.Center, out var title, out var titleShadow);
+        title.Content = titleShadow.Content = "LEVEL COMPLETE!";
+        title.Color = Gold;
+        ShadowedText(host, top, "RewardText", new Vector2(0f, -190f), new Vector2(840f, 140f), 96f, TextAlignment.Center, out var reward, out var rewardShadow);
 
         var bottom = Element(host, "BottomGroup", panel, Centre, Centre, Centre, new Vector2(0f, -480f), new Vector2(600f, 200f));
         var next = Element(host, "NextButton", bottom, Centre, Centre, Centre, Vector2.Zero, new Vector2(480f, 160f));

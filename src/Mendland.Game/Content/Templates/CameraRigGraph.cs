@@ -36,14 +36,14 @@ public sealed class CameraRigGraph : IAnimationGraph
     public static readonly Vector3 MovingOffset = new(0f, 16.35f, -14.72f);
 
     /// <summary>Where the moving view looks relative to its anchor.</summary>
-    public static readonly Vector3 MovingAim = new(0f, 0f, 4.5f);
+    public static readonly Vector3 MovingAim = new(0f, 0f, 3f);
 
     // The repairing view looks down at this angle, swung this far around from straight behind the
     // character, so that the character stands beside the object rather than in front of it; its
     // distance grows with the object's height (the height of its trigger).
     private const float RepairingPitch = 34f;
-    private const float RepairingSwing = 35f;
-    private const float RepairingNear = 6.5f;
+    private const float RepairingSwing = 50f;
+    private const float RepairingNear = 7f;
     private const float RepairingPerHeight = 1.5f;
 
     // The repair-done view stands farther off and higher, to show the pop and the money bag.

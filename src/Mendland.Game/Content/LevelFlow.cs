@@ -229,12 +229,15 @@ public sealed class LevelFlow : Component
         return true;
     }
 
-    /// <summary>A money bag waits while it is active and its first child (the part that vanishes on collection) still shows.</summary>
-    internal bool AnyMoneyBagWaiting()
+    /// <summary>A money bag waits to be collected while it is active and its first child (the part that vanishes on collection) still shows.</summary>
+    internal static bool IsWaitingBag(SceneObject bag) =>
+        bag.ActiveInHierarchy && bag.Transform.ChildCount > 0 && bag.Transform.GetChild(0).SceneObject.ActiveSelf;
+
+    private bool AnyMoneyBagWaiting()
     {
         foreach (var bag in Host.FindObjectsWithTag(Player.MoneyBagTag))
         {
-            if (bag.ActiveInHierarchy && bag.Transform.ChildCount > 0 && bag.Transform.GetChild(0).SceneObject.ActiveSelf)
+            if (IsWaitingBag(bag))
             {
                 return true;
             }

@@ -202,7 +202,7 @@ public sealed class AutoplayBot : Component
     private List<SceneObject> MoneyBags()
     {
         var list = Host.FindObjectsWithTag(Player.MoneyBagTag);
-        list.RemoveAll(b => !b.ActiveInHierarchy || b.Transform.ChildCount == 0 || !b.Transform.GetChild(0).SceneObject.ActiveSelf);
+        list.RemoveAll(b => !LevelFlow.IsWaitingBag(b));
         return list;
     }
 

@@ -39,7 +39,7 @@ public static class CharacterTemplate
     private static readonly Vector3 BodyRest = new(0f, 0.6f, 0f);
 
     // A repair worker: blue overalls over an orange shirt, a yellow hard hat, brown boots and a
-    // wicker pack on the back under the bag slots.
+    // teal canvas rucksack on the back under the bag slots (a colour no carried piece has).
     private static readonly Color Overalls = Color.FromHex("#3F7FE0");
     private static readonly Color OverallsLight = Color.FromHex("#6FA3F0");
     private static readonly Color Shirt = Color.FromHex("#FF9A45");
@@ -48,8 +48,8 @@ public static class CharacterTemplate
     private static readonly Color Eye = Color.FromHex("#2B2B3A");
     private static readonly Color Helmet = Color.FromHex("#FFC93D");
     private static readonly Color Boot = Color.FromHex("#6B4430");
-    private static readonly Color Pack = Color.FromHex("#D9A066");
-    private static readonly Color PackRim = Color.FromHex("#A8713F");
+    private static readonly Color Pack = Color.FromHex("#2FA39A");
+    private static readonly Color PackFlap = Color.FromHex("#22807A");
     private static readonly Color Handle = Color.FromHex("#C08A55");
     private static readonly Color HammerHead = Color.FromHex("#8F9AAE");
 
@@ -159,11 +159,10 @@ public static class CharacterTemplate
             .Add(Mesh.Sphere(0.385f, 24, 12), new Vector3(0f, 1.12f, 0.02f), flat, new Vector3(1f, 0.72f, 1f), Helmet)
             .Add(Mesh.Cylinder(0.43f, 0.04f, 24), new Vector3(0f, 1.1f, 0.07f), Helmet)
             .Add(Mesh.Box(new Vector3(0.06f, 0.05f, 0.5f)), new Vector3(0f, 1.36f, 0.02f), Color.FromHex("#F2B21F"))
-            .Add(Mesh.Box(new Vector3(0.52f, 0.55f, 0.28f)), new Vector3(0f, 0.45f, -0.42f), Pack)
-            .Add(Mesh.Box(new Vector3(0.56f, 0.07f, 0.32f)), new Vector3(0f, 0.72f, -0.42f), PackRim)
-            .Add(Mesh.Box(new Vector3(0.54f, 0.04f, 0.3f)), new Vector3(0f, 0.54f, -0.42f), PackRim)
-            .Add(Mesh.Box(new Vector3(0.54f, 0.04f, 0.3f)), new Vector3(0f, 0.38f, -0.42f), PackRim)
-            .Add(Mesh.Box(new Vector3(0.56f, 0.07f, 0.32f)), new Vector3(0f, 0.2f, -0.42f), PackRim)
+            .Add(Mesh.Box(new Vector3(0.5f, 0.55f, 0.28f)), new Vector3(0f, 0.45f, -0.42f), Pack)
+            .Add(Mesh.Box(new Vector3(0.54f, 0.2f, 0.32f)), new Vector3(0f, 0.68f, -0.43f), PackFlap)
+            .Add(Mesh.Box(new Vector3(0.1f, 0.1f, 0.04f)), new Vector3(0f, 0.56f, -0.6f), Helmet)
+            .Add(Mesh.Box(new Vector3(0.36f, 0.18f, 0.06f)), new Vector3(0f, 0.3f, -0.58f), PackFlap)
             .Build("CharacterBody");
 
         var leg = new MeshBuilder()

@@ -54,7 +54,7 @@ internal static class LevelParts
         label.Transform.LocalPosition = localPosition;
         var counter = label.AddComponent<WorldText>();
         counter.Text = text;
-        counter.FontSize = 0.45f;
+        counter.FontSize = 0.6f;
         label.AddComponent<Billboard>();
         return counter;
     }

@@ -39,12 +39,20 @@ public sealed class CameraRigGraph : IAnimationGraph
     public static readonly Vector3 MovingAim = new(0f, 0f, 3f);
 
     // The repairing view looks down at this angle, swung this far around from straight behind the
-    // character, so that the character stands beside the object rather than in front of it; its
-    // distance grows with the object's height (the height of its trigger).
-    private const float RepairingPitch = 34f;
-    private const float RepairingSwing = 50f;
-    private const float RepairingNear = 7f;
-    private const float RepairingPerHeight = 1.5f;
+    // character, so that the character stands beside the object rather than in front of it. It
+    // stands as far off as the picture needs to hold the object with its bar and counter (reaching
+    // this much above the object's trigger) and the character beside it (this wide), and never nearer.
+    private const float RepairingPitch = 30f;
+    private const float RepairingSwing = 60f;
+    private const float RepairingLabels = 1.5f;
+    private const float RepairingWidth = 4.6f;
+    private const float RepairingNearest = 6f;
+
+    // How far above the middle of the framed object the repairing and repair-done views look.
+    private static readonly Vector3 AimRaise = new(0f, 0.8f, 0f);
+
+    // The vertical field of view assumed for a camera object without a camera.
+    private const float DefaultFieldOfView = 50f;
 
     // The repair-done view stands farther off and higher, to show the pop and the money bag.
     private const float DonePitch = 42f;
@@ -113,7 +121,7 @@ public sealed class CameraRigGraph : IAnimationGraph
             state = nameof(CameraStates.RepairDoneCamera);
         }
 
-        var (position, aim) = View(state);
+        var (position, aim) = View(state, controller);
         var rotation = LookRotation(aim - position, camera.Rotation);
 
         if (controller.PlayCount != _seenPlays)
@@ -135,36 +143,47 @@ public sealed class CameraRigGraph : IAnimationGraph
         repairable is not null && !repairable.SceneObject.IsDestroyed && repairable._isRepaired
         && repairable._finishParticle is { } effect && !effect.SceneObject.IsDestroyed && effect.IsPlaying;
 
-    private (Vector3 Position, Vector3 Aim) View(string state)
+    private (Vector3 Position, Vector3 Aim) View(string state, AnimationController controller)
     {
         var character = _character.Position;
         var target = _repairing is { } r && !r.SceneObject.IsDestroyed ? r : null;
-        if (target is null)
+        if (state == nameof(CameraStates.MovingCamera) || !HasState(state))
         {
-            return state switch
-            {
-                nameof(CameraStates.RepairingCamera) =>
-                    Around(character + CharacterAim, -Vector3.UnitZ, RepairingNear + (2f * RepairingPerHeight), RepairingPitch, RepairingSwing),
-                nameof(CameraStates.RepairDoneCamera) =>
-                    Around(character + CharacterAim, -Vector3.UnitZ, RepairingNear + DoneFarther + (2f * RepairingPerHeight), DonePitch, DoneSwing),
-                _ => MovingView(Anchor()),
-            };
+            return MovingView(Anchor());
         }
 
-        var place = target.Transform.Position;
-        var inside = target.RepaitDetailPoint.Position;
-        float distance = RepairingNear + (RepairingPerHeight * HeightOf(target));
-        return state switch
-        {
-            nameof(CameraStates.RepairingCamera) =>
-                Around(Vector3.Lerp(character + CharacterAim, inside, 0.75f), character - place, distance, RepairingPitch, RepairingSwing),
-            nameof(CameraStates.RepairDoneCamera) =>
-                Around(place + CharacterAim, character - place, distance + DoneFarther, DonePitch, DoneSwing),
-            _ => MovingView(Anchor()),
-        };
+        // What the view looks at, and the object (with its labels) it must hold above that point.
+        var place = target?.Transform.Position ?? character;
+        // The aim sits a little above the middle of what is framed, so that the picture holds it
+        // below the screen's top panels.
+        var aim = target is null ? character + CharacterAim
+            : state == nameof(CameraStates.RepairingCamera) ? Vector3.Lerp(character + CharacterAim, target.RepaitDetailPoint.Position, 0.75f)
+            : place + CharacterAim;
+        aim += AimRaise;
+        float above = place.Y + (target is null ? 2f : HeightOf(target)) + RepairingLabels - aim.Y;
+        var back = target is null ? -Vector3.UnitZ : character - place;
+        float distance = FramingDistance(controller, above);
+        return state == nameof(CameraStates.RepairingCamera)
+            ? Around(aim, back, distance, RepairingPitch, RepairingSwing)
+            : Around(aim, back, distance + DoneFarther, DonePitch, DoneSwing);
     }
 
     private Vector3 Anchor() => new(_track.X, _followPoint.Position.Y, _track.Y);
+
+    // How far off the repairing view stands to hold what reaches <paramref name="above"/> over the
+    // point it looks at and the character beside it, in the picture's shape (the window's, as the
+    // pointer knows it): a narrow portrait picture needs the distance for the width, a wide one
+    // for the height.
+    private static float FramingDistance(AnimationController controller, float above)
+    {
+        float fieldOfView = controller.SceneObject.GetComponent<Camera>()?.FieldOfView ?? DefaultFieldOfView;
+        float halfHeight = MathF.Tan(fieldOfView * MathF.PI / 360f);
+        var pointer = controller.Host.Pointer;
+        float aspect = pointer.ScreenWidth > 0 && pointer.ScreenHeight > 0 ? (float)pointer.ScreenWidth / pointer.ScreenHeight : 9f / 16f;
+        float forHeight = above * 1.2f / halfHeight;
+        float forWidth = RepairingWidth / (2f * halfHeight * aspect);
+        return MathF.Max(RepairingNearest, MathF.Max(forHeight, forWidth));
+    }
 
     // The height of a repairable object as it stands whole: its first collider (the trigger around
     // it) reaches over it. Its scale is left out, so that the view holds still while the object pops.

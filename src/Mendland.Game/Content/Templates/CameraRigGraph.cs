@@ -14,9 +14,9 @@ namespace Mendland.Game.Content.Templates;
 /// portrait screen keeps the character in view on a wide or long level whatever the follow point's
 /// band. The anchor moves after that goal with a short lag and sits a little below the picture's
 /// middle, so that more of the level lies ahead of the character than behind it.</item>
-/// <item>"RepairingCamera" frames the object being repaired together with the character in front of
-/// it, from behind the character's shoulder and a little to the side, near enough that the object's
-/// counter and bar read well.</item>
+/// <item>"RepairingCamera" frames the object being repaired together with the character at its stand
+/// point, from behind the character and well to its side, as near as the window's shape allows
+/// while the object with its counter and bar and the character beside it stay in the picture.</item>
 /// <item>"RepairDoneCamera" is reached only from the repairing view, by the rig itself: once the
 /// repaired object starts its finish effect, the rig pulls back and up to show it pop and leave its
 /// money bag. A new state from the camera's control leads out of it again.</item>

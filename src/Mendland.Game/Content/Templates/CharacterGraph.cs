@@ -80,11 +80,14 @@ public sealed class CharacterGraph : IAnimationGraph
     {
         ArgumentNullException.ThrowIfNull(controller);
         var host = controller.Host;
-        float dt = host.FrameTime;
+
+        // The stride and the breath follow the controller's playback speed; the strike keeps to
+        // game time, as the strikes themselves do.
+        float dt = host.FrameTime * controller.Speed;
         float now = host.GameTime;
 
         float runGoal = controller.GetFloat(SpeedParameter) > 0.5f ? 1f : 0f;
-        _run += (runGoal - _run) * Math.Clamp(RunBlendRate * dt, 0f, 1f);
+        _run += (runGoal - _run) * Math.Clamp(RunBlendRate * host.FrameTime, 0f, 1f);
         _stride += dt * StrideRate * _run;
         _breath += dt;
         float s = MathF.Sin(_stride * 2f * MathF.PI);

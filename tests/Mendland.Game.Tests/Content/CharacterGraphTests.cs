@@ -21,13 +21,13 @@ public class CharacterGraphTests
     // The angle (degrees) by which a limb hanging from its joint swings forward, towards +z.
     private static float Forward(Transform limb)
     {
-        var down = Vector3.Transform(-Vector3.UnitY, limb.LocalRotation);
+        var down = Vector3.Transform(-Axis.Up, limb.LocalRotation);
         return MathF.Atan2(down.Z, -down.Y) * 180f / MathF.PI;
     }
 
     // Where the hammer arm's hand points, in the character's own frame.
     private static Vector3 HammerHand(CharacterScene s) =>
-        Vector3.Transform(-Vector3.UnitY, Part(s, "Body/RightArm").LocalRotation * Part(s, "Body").LocalRotation);
+        Vector3.Transform(-Axis.Up, Part(s, "Body/RightArm").LocalRotation * Part(s, "Body").LocalRotation);
 
     [Fact]
     public void WhileSpeedIs1_TheLegsSwingOppositeWays_AndWhenItDropsTo0_TheySettleAtRest()

@@ -23,8 +23,9 @@ public sealed partial class Host
     /// were started. Tasks come after the frame calls so that a tween started in <c>OnFrame</c> has
     /// run its first step inside the start and moves on in the next frame.</item>
     /// <item>Destroys that were asked for, and timed destroys that have come due, take effect; then a
-    /// pending scene load. Deferring them to the end of the frame keeps every object valid for the
-    /// whole frame in which its destroy was asked for.</item>
+    /// pending scene load, whose new components get <c>OnStart</c> at once. Deferring them to the end
+    /// of the frame keeps every object valid for the whole frame in which its destroy was asked for;
+    /// starting the new scene here means the front end never draws a scene that has not set itself up.</item>
     /// </list>
     /// The front end draws after this call returns.
     /// </summary>
@@ -49,7 +50,12 @@ public sealed partial class Host
         RunFrameCalls();
         Scheduler.RunFramePass();
         ApplyDestroys();
-        Scenes.ApplyPending();
+        if (Scenes.ApplyPending())
+        {
+            // The new scene's components start now, before the front end draws the frame, so no
+            // picture shows a scene whose menus and objects have not been set up yet.
+            StartPending();
+        }
     }
 
     /// <summary>Runs frames of equal length until <paramref name="seconds"/> of game time have passed.</summary>

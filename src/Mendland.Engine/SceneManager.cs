@@ -47,15 +47,18 @@ public sealed class SceneManager
     public void LoadNow(string name)
     {
         Load(name);
-        ApplyPending();
+        _ = ApplyPending();
     }
 
-    /// <summary>Loads the pending scene, if any: every object not kept across loads is destroyed, then the builder runs.</summary>
-    internal void ApplyPending()
+    /// <summary>
+    /// Loads the pending scene, if any: every object not kept across loads is destroyed, then the
+    /// builder runs. True when a scene was loaded.
+    /// </summary>
+    internal bool ApplyPending()
     {
         if (PendingSceneName is not { } name)
         {
-            return;
+            return false;
         }
 
         PendingSceneName = null;
@@ -68,5 +71,6 @@ public sealed class SceneManager
         }
 
         LoadCount++;
+        return true;
     }
 }

@@ -95,7 +95,7 @@ internal static class WindowRunner
             // While paused the game stands still; the window keeps drawing so that it repaints.
             if (!pause.IsPaused)
             {
-                DrawnFrame.Run(session, host.Scenes, dt);
+                session.Frame(dt);
             }
 
             sounds.Update(host);

@@ -85,6 +85,26 @@ public class FrameTests
     }
 
     [Fact]
+    public void SceneLoadedAtTheEndOfAFrame_HasStartedBeforeTheFrameReturns()
+    {
+        using var host = TestHost.Create();
+        var log = new List<string>();
+        host.Scenes.Register("Next", h =>
+        {
+            var r = h.CreateObject("menu").AddComponent<Recorder>();
+            r.Label = "menu";
+            r.Log = log;
+        });
+        host.Scenes.Register("First", _ => { });
+        host.Scenes.LoadNow("First");
+        host.Scenes.Load("Next");
+        host.Frame(0.001);
+        Assert.Equal(["menu.create", "menu.start"], log);
+        host.Frame(0.001);
+        Assert.Equal(["menu.create", "menu.start", "menu.frame"], log);
+    }
+
+    [Fact]
     public void Instantiate_ReturnsALiveCopy_CreatedButNotStarted()
     {
         using var host = TestHost.Create();

@@ -209,28 +209,19 @@ public sealed partial class LerpFunctions
     /// The material is the renderer's own copy (see <see cref="MaterialRenderer.Material"/>), so
     /// other renderers that share the scene's material keep their colour. No existence test.
     /// </summary>
-    public static IEnumerator ChangeMaterialColor(SceneObject obj, Color to, float time)
-    {
-        var clock = Host.Current;
-        var m = Require<BlendShapeRenderer>(obj);
-        var mymat = m.Material;
-        var ratio = 0f;
-        var multiplier = 1f / time;
-        var start = mymat.Color;
-        while (ratio <= 1f)
-        {
-            ratio += clock.FrameTime * multiplier;
-            Live(m).Material.Color = Lerp(start, to, ratio);
-            mymat.SetColor(Material.EmissionColorProperty, m.Material.Color);
-            yield return null;
-        }
-    }
+    public static IEnumerator ChangeMaterialColor(SceneObject obj, Color to, float time) =>
+        ChangeRendererColor<BlendShapeRenderer>(obj, to, time);
 
     /// <summary><see cref="ChangeMaterialColor"/> for the first mesh renderer of <paramref name="obj"/>.</summary>
-    public static IEnumerator ChangeMaterialMeshColor(SceneObject obj, Color to, float time)
+    public static IEnumerator ChangeMaterialMeshColor(SceneObject obj, Color to, float time) =>
+        ChangeRendererColor<MeshRenderer>(obj, to, time);
+
+    // The two material-colour tweens differ only in which renderer they look up, at their first step.
+    private static IEnumerator ChangeRendererColor<TRenderer>(SceneObject obj, Color to, float time)
+        where TRenderer : MaterialRenderer
     {
         var clock = Host.Current;
-        var m = Require<MeshRenderer>(obj);
+        var m = Require<TRenderer>(obj);
         var mymat = m.Material;
         var ratio = 0f;
         var multiplier = 1f / time;

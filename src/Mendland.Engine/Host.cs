@@ -91,6 +91,18 @@ public sealed partial class Host : IDisposable
 
     internal double GameTimeExact => _inPhysicsStep ? _physicsTime : _gameTime;
 
+    /// <summary>Game time at the end of the current frame, in full precision.</summary>
+    internal double FrameGameTime => _gameTime;
+
+    /// <summary>The physics clock in full precision.</summary>
+    internal double PhysicsTimeExact => _physicsTime;
+
+    /// <summary>Every object of the scene in creation order, destroyed ones included until they are dropped.</summary>
+    internal List<SceneObject> ObjectList => _objects;
+
+    /// <summary>The writer <see cref="StateDigest.Of"/> reuses, so that a digest every frame allocates nothing.</summary>
+    internal DigestWriter DigestScratch { get; } = new();
+
     /// <summary>Duration of the current frame in seconds, after clamping; also inside physics steps.</summary>
     public float FrameTime { get; private set; }
 

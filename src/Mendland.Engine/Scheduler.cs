@@ -50,6 +50,38 @@ internal sealed partial class Scheduler
 
     public int PendingCallCount => _calls.Count;
 
+    /// <summary>
+    /// Writes the running tasks (in stepping order: id, host, last stepped frame, end of a seconds
+    /// wait) and the pending delayed calls (host, method, due time) to a state digest. What a task
+    /// keeps in its own locals shows in what it writes to objects, not here.
+    /// </summary>
+    public void WriteDigest(DigestWriter digest)
+    {
+        digest.Add(_nextTaskId);
+        for (var i = 0; i < _taskCount; i++)
+        {
+            ref var t = ref _tasks[i];
+            if (t.Task is null)
+            {
+                continue;
+            }
+
+            digest.Add(t.Id);
+            digest.Add(t.Host?.Serial ?? 0);
+            digest.Add(t.SteppedInFrame);
+            digest.Add(t.ResumeAt);
+        }
+
+        digest.Add(_nextCallSerial);
+        foreach (var c in _calls)
+        {
+            digest.Add(c.Serial);
+            digest.Add(c.Host.Serial);
+            digest.Add(c.MethodName);
+            digest.Add(c.DueAt);
+        }
+    }
+
     public TaskHandle Start(Component hostComponent, IEnumerator task)
     {
         ArgumentNullException.ThrowIfNull(task);

@@ -39,6 +39,9 @@ public sealed partial class Transform
 
     internal List<Transform> ChildList => _children;
 
+    /// <summary>The parent object's serial, 0 at the root.</summary>
+    internal long ParentSerial => _parent?.SceneObject.Serial ?? 0;
+
     /// <summary>
     /// Raised after this transform's own pose was written (not a parent's). The physics layer uses it
     /// to move a body to where code put its object.

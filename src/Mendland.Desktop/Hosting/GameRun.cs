@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Mendland.Desktop.Launch;
+using Mendland.Engine;
 
 namespace Mendland.Desktop.Hosting;
 
@@ -60,6 +61,8 @@ internal static class GameRun
                     Repairs = play.Repairs,
                     MoneyBags = play.MoneyBags,
                     LevelSeconds = [.. play.LevelSeconds.Select(s => Math.Round(s, 2))],
+                    LevelDigests = [.. session.LevelDigests.Select(StateDigest.Format)],
+                    Digest = StateDigest.Format(StateDigest.Of(session.Host)),
                     WallSeconds = Math.Round(clock.Elapsed.TotalSeconds, 3),
                     Seed = session.Seed,
                     Diagnostics = session.Host.Services.Diagnostics.Lines.Count,

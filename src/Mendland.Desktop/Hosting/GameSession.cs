@@ -12,6 +12,7 @@ namespace Mendland.Desktop.Hosting;
 internal sealed class GameSession : IGameSession
 {
     private readonly LaunchOptions _options;
+    private readonly List<ulong> _levelDigests = [];
 
     private GameSession(Host host, int seed, GameOptions game, LaunchOptions options)
     {
@@ -57,7 +58,20 @@ internal sealed class GameSession : IGameSession
         }
     }
 
-    public void Frame(double frameSeconds) => Host.Frame(frameSeconds);
+    /// <summary>
+    /// The state digest at the end of the frame in which each level was finished (Next pressed),
+    /// one per finished level in order: two processes that ran the same run hold the same list.
+    /// </summary>
+    public IReadOnlyList<ulong> LevelDigests => _levelDigests;
+
+    public void Frame(double frameSeconds)
+    {
+        Host.Frame(frameSeconds);
+        if (Game.Stats.LevelsFinished > _levelDigests.Count)
+        {
+            _levelDigests.Add(StateDigest.Of(Host));
+        }
+    }
 
     public void SetPaused(bool paused) => Host.SetPaused(paused);
 

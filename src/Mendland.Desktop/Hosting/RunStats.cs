@@ -51,6 +51,12 @@ internal sealed record RunStats
     /// <summary>Seconds of game time each finished level took until its finish was asked for.</summary>
     public IReadOnlyList<double>? LevelSeconds { get; init; }
 
+    /// <summary>The state digest (16 hex digits) at the end of the frame in which each finished level was finished.</summary>
+    public IReadOnlyList<string>? LevelDigests { get; init; }
+
+    /// <summary>The state digest (16 hex digits) at the end of the run.</summary>
+    public string? Digest { get; init; }
+
     /// <summary>Reports made to the diagnostics log during the run (failing tasks, missing devices, kept-aside files).</summary>
     public int? Diagnostics { get; init; }
 

@@ -42,6 +42,14 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             // Two substeps keep stacks of props stable at a 0.02 s step.
             SubstepCount = 2,
             BroadPhaseFilter = new TriggerPairFilter(),
+
+            // The library's regular solver takes contacts in the order of its pair set, whose
+            // hashes are seeded afresh in every process, so the same run played differently from
+            // one process to the next. This mode solves them in creation order. Bodies may still
+            // sleep: which bodies an island holds is fixed by the run, and the order the library
+            // walks them in comes from hash codes of its own objects, which on the game's one
+            // thread follow the same sequence in every process.
+            SolveMode = SolveMode.Deterministic,
         };
         _combineMaterials = CombineMaterials;
     }

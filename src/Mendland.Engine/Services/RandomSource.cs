@@ -74,6 +74,15 @@ public sealed class RandomSource
         return result;
     }
 
+    /// <summary>Writes the generator's state (where its sequence stands) to a state digest.</summary>
+    internal void WriteDigest(DigestWriter digest)
+    {
+        digest.Add(_s0);
+        digest.Add(_s1);
+        digest.Add(_s2);
+        digest.Add(_s3);
+    }
+
     /// <summary>Maps 32 random bits to [0, 1], reaching both ends (the top 24 bits are used).</summary>
     internal static float UnitFromBits(uint bits) => (bits >> 8) / UnitSteps;
 

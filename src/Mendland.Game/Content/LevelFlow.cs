@@ -15,7 +15,7 @@ namespace Mendland.Game.Content;
 /// last money bag is collected or a few seconds have passed. On the first level a hint teaches
 /// dragging until the character first moves. It only reads the level objects, never changes them.
 /// </summary>
-public sealed class LevelFlow : Component
+public sealed class LevelFlow : Component, IDigestContributor
 {
     /// <summary>Time between asking for the finish panel and its showing.</summary>
     public const float FinishDelay = 1.0f;
@@ -244,5 +244,44 @@ public sealed class LevelFlow : Component
         }
 
         return false;
+    }
+
+    /// <inheritdoc/>
+    public void WriteDigest(DigestWriter digest)
+    {
+        ArgumentNullException.ThrowIfNull(digest);
+        for (var s = 0; s < _completed.Length; s++)
+        {
+            for (var i = 0; i < _completed[s].Length; i++)
+            {
+                digest.Add(_completed[s][i]);
+                digest.Add(_counted[s][i]);
+                digest.Add(_delivered[s][i]);
+            }
+        }
+
+        foreach (var h in _health)
+        {
+            digest.Add(h);
+        }
+
+        digest.Add(_stage);
+        digest.Add(_countedTotal);
+        digest.Add(_objectCount);
+        digest.Add(_hintShown);
+        digest.Add(_startPosition);
+        digest.Add(_lastBagCount);
+        digest.Add(_allCountedAt);
+        digest.Add(_finishAsked);
+        digest.Add(_levelFinished);
+        digest.Add(_collectedBags.Count);
+        digest.Add(_nextBagCheck);
+        digest.Add(_startTime);
+        digest.Add(_stats.LevelsFinished);
+        digest.Add(_stats.Strikes);
+        digest.Add(_stats.Pickups);
+        digest.Add(_stats.Handovers);
+        digest.Add(_stats.Repairs);
+        digest.Add(_stats.MoneyBags);
     }
 }

@@ -13,7 +13,7 @@ namespace Mendland.Game.Flow;
 /// reports the level start. During play it relays the joystick to the character, holds the flag that
 /// play has begun, and shows the money-bag burst with its rising prize and the strike splash.
 /// </summary>
-public sealed class GameManager : Component
+public sealed class GameManager : Component, IDigestContributor
 {
     // Effect copies are destroyed this long after they were made; the effects finish well within it.
     private const float EffectLifetime = 3.0f;
@@ -125,4 +125,20 @@ public sealed class GameManager : Component
 
     /// <summary>Forgets the published instance (tests that build several scenes in one process).</summary>
     internal static void ResetInstance() => Instance = null;
+
+    /// <inheritdoc/>
+    public void WriteDigest(DigestWriter digest)
+    {
+        ArgumentNullException.ThrowIfNull(digest);
+        digest.Add(Level);
+        digest.Add(IsGame);
+        digest.Add(Vibrate);
+        digest.Add(Sound);
+        var settings = Host.Services.Settings;
+        digest.Add(settings.GetInt(StoredKeys.Money));
+        digest.Add(settings.GetInt(StoredKeys.Level));
+        digest.Add(settings.GetInt(StoredKeys.FTUE));
+        digest.Add(settings.GetInt(StoredKeys.Vibrate));
+        digest.Add(settings.GetInt(StoredKeys.Sound));
+    }
 }

@@ -20,7 +20,7 @@ namespace Mendland.Game.Level;
 /// lowers the health from h to h − 1 knocks off the parts at indexes 2h − 1 and 2h − 2.
 /// </para>
 /// </summary>
-public sealed class DestroyableObject : Component
+public sealed class DestroyableObject : Component, IDigestContributor
 {
     // The push of a knocked-off part: forces and torques of 50 × a draw from [−10, 10] across, and
     // an upward force of 5 to 10 (not multiplied), each acting over one physics step.
@@ -203,5 +203,18 @@ public sealed class DestroyableObject : Component
         _currentPartsCount = _totalPartsCount;
         _healthbar.LocalScale = Vector3.Zero;
         _healthbarPivot.LocalScale = Vector3.One;
+    }
+
+    /// <inheritdoc/>
+    public void WriteDigest(DigestWriter digest)
+    {
+        ArgumentNullException.ThrowIfNull(digest);
+        digest.Add(_currentHealth);
+        digest.Add(_countOfDetailPerHit);
+        digest.Add(_respawnTime);
+        digest.Add(_startHealth);
+        digest.Add(_totalPartsCount);
+        digest.Add(_currentPartsCount);
+        digest.Add(_healthbarScale);
     }
 }

@@ -11,7 +11,7 @@ namespace Mendland.Game.Level;
 /// piece falls and drifts sideways under its rigid body and becomes collectable 2 s later, when its
 /// take collider is switched on; the character then freezes it for carrying and flies it about.
 /// </summary>
-public sealed class Detail : Component
+public sealed class Detail : Component, IDigestContributor
 {
     // A thrown piece becomes collectable this many seconds after the throw.
     private const float CollectableAfter = 2.0f;
@@ -86,5 +86,12 @@ public sealed class Detail : Component
     {
         StartTask(LerpFunctions.ActivateStatus(Trail, delay, status));
         Marker.SetActive(false);
+    }
+
+    /// <inheritdoc/>
+    public void WriteDigest(DigestWriter digest)
+    {
+        ArgumentNullException.ThrowIfNull(digest);
+        digest.Add(activeModel);
     }
 }

@@ -17,7 +17,7 @@ namespace Mendland.Game.Level;
 /// untagged child and vanishes with the object's scale.
 /// </para>
 /// </summary>
-public sealed class RepairableObject : Component
+public sealed class RepairableObject : Component, IDigestContributor
 {
     // The longest a hand-over's animations may take, in seconds.
     private const float MaxRepairTime = 4f;
@@ -171,5 +171,20 @@ public sealed class RepairableObject : Component
     {
         _glow.SetActive(!_isRepaired);
         Player.Instance!.ReturnPlayerControl();
+    }
+
+    /// <inheritdoc/>
+    public void WriteDigest(DigestWriter digest)
+    {
+        ArgumentNullException.ThrowIfNull(digest);
+        digest.Add(_countToRepair);
+        digest.Add(_needToRotate);
+        digest.Add(_targetRotate);
+        digest.Add(_currentRepair);
+        digest.Add(_healthbarScale);
+        digest.Add(_startRotate);
+        digest.Add(_totalCount);
+        digest.Add(_currentCount);
+        digest.Add(_isRepaired);
     }
 }

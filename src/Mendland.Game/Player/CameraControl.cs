@@ -7,7 +7,7 @@ namespace Mendland.Game.Characters;
 /// name, without a transition. Its object stands at the camera's place: labels and health bars turn
 /// toward its transform.
 /// </summary>
-public sealed class CameraControl : Component
+public sealed class CameraControl : Component, IDigestContributor
 {
     private AnimationController _cameraSwitchAnimator = null!;
     private CameraStates _state = CameraStates.MovingCamera;
@@ -39,4 +39,11 @@ public sealed class CameraControl : Component
 
     /// <summary>Forgets the published instance (tests that build several scenes in one process).</summary>
     internal static void ResetInstance() => Instance = null;
+
+    /// <inheritdoc/>
+    public void WriteDigest(DigestWriter digest)
+    {
+        ArgumentNullException.ThrowIfNull(digest);
+        digest.Add((int)_state);
+    }
 }

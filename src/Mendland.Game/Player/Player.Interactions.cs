@@ -20,6 +20,31 @@ public sealed partial class Player
     internal DestroyableObject? _currentHitObject;
     internal RepairableObject? _currentRepairableObject;
 
+    /// <inheritdoc/>
+    public void WriteDigest(DigestWriter digest)
+    {
+        ArgumentNullException.ThrowIfNull(digest);
+        digest.Add(_speed);
+        digest.Add(_enableMoving);
+        digest.Add(_readyToHit);
+        digest.Add(_activeBagPoint);
+        digest.Add(_detailCount);
+        digest.Add(_detailCounter);
+        digest.Add(_lastDetailTime);
+        digest.Add(_lastHitTime);
+        digest.Add(_movingRoutine);
+        digest.Add(_scaleDownRoutine);
+        digest.Add(_scaleUpRoutine);
+        digest.Add(_detailCounterTextPos);
+        digest.Add(_currentHitObject);
+        digest.Add(_currentRepairableObject);
+        digest.Add(_collectedDetailList.Count);
+        foreach (var piece in _collectedDetailList)
+        {
+            digest.Add(piece);
+        }
+    }
+
     protected override void OnTriggerBegin(Collider other)
     {
         var o = other.SceneObject;

@@ -9,7 +9,7 @@ namespace Mendland.Game.Characters;
 /// objects while it stands in their hit zone, hands every carried piece over to a repairable object it
 /// walks into (locked in place meanwhile) and collects money bags.
 /// </summary>
-public sealed partial class Player : Component
+public sealed partial class Player : Component, IDigestContributor
 {
     /// <summary>The tag of a detail piece that can be picked up.</summary>
     public const string DetailTag = "Detail";

@@ -14,7 +14,7 @@ namespace Mendland.Game.Hud;
 /// button adds the reward to the stored money, stores the next level number, marks the first run as
 /// done and reloads the active scene, which starts the next level.
 /// </summary>
-public sealed class FinishPanel : Component
+public sealed class FinishPanel : Component, IDigestContributor
 {
     private const float GroupOffset = 2000f;
     private const float GroupSlideTime = 1f;
@@ -76,5 +76,15 @@ public sealed class FinishPanel : Component
         settings.SetInt(StoredKeys.Level, Saturating.Add(gm.Level, 1));
         settings.SetInt(StoredKeys.FTUE, 1);
         Host.Scenes.Load(Host.Scenes.ActiveSceneName);
+    }
+
+    /// <inheritdoc/>
+    public void WriteDigest(DigestWriter digest)
+    {
+        ArgumentNullException.ThrowIfNull(digest);
+        digest.Add(_reward);
+        digest.Add(_advanced);
+        digest.Add(_topGroupPos);
+        digest.Add(_bottomGroupPos);
     }
 }

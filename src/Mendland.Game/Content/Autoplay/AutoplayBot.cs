@@ -16,7 +16,7 @@ namespace Mendland.Game.Content.Autoplay;
 /// piece, a standing breakable prop), lets go while the character strikes or hands over, and
 /// presses Next on the finish panel. It reads the scene and writes only pointer events.
 /// </summary>
-public sealed class AutoplayBot : Component
+public sealed class AutoplayBot : Component, IDigestContributor
 {
     /// <summary>How long the bot lets a waiting menu or panel show before it presses its button.</summary>
     public const float ButtonPause = 1.2f;
@@ -357,5 +357,24 @@ public sealed class AutoplayBot : Component
         var centre = new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
         Host.Pointer.Press(centre);
         Host.Pointer.Release(centre);
+    }
+
+    /// <inheritdoc/>
+    public void WriteDigest(DigestWriter digest)
+    {
+        ArgumentNullException.ThrowIfNull(digest);
+        digest.Add(_pressed);
+        digest.Add(_pressAt.X);
+        digest.Add(_pressAt.Y);
+        digest.Add(_menuSeenAt);
+        digest.Add(_finishSeenAt);
+        digest.Add(_nextPressed);
+        digest.Add(_lastProgressPosition);
+        digest.Add(_lastProgressTime);
+        digest.Add(_detourUntil);
+        digest.Add(_detourDirection.X);
+        digest.Add(_detourDirection.Y);
+        digest.Add(_detourSide);
+        digest.Add(Goal);
     }
 }

@@ -180,7 +180,14 @@ public static class ScreenBuilder
 
     private static void BuildPraise(Host host, SceneObject canvas, UI ui)
     {
-        var panel = Element(host, "PraisePanel", canvas, Centre, Centre, Centre, new Vector2(0f, 330f), new Vector2(820f, 260f));
+        // The pop-up hangs a fixed distance below the top edge (in a 1920-unit-high portrait canvas
+        // that is 330 units above the centre), so that in the lower landscape canvas it rises to
+        // just under the progress bar rather than over it. It sits in a holder of its own: the
+        // holder follows the window, and the pop-up's local position, which its rise animates
+        // from a home taken once, stays the same whatever the window's shape becomes.
+        var top = new Vector2(0.5f, 1f);
+        var area = Element(host, "PraiseArea", canvas, top, top, top, new Vector2(0f, -630f), Vector2.Zero);
+        var panel = Element(host, "PraisePanel", area, Centre, Centre, Centre, Vector2.Zero, new Vector2(820f, 260f));
         var smileLeft = Picture(host, "SmileLeft", panel, new Vector2(-330f, 40f), new Vector2(130f, 130f), null, Color.White);
         var smileRight = Picture(host, "SmileRight", panel, new Vector2(330f, 40f), new Vector2(130f, 130f), null, Color.White);
         ShadowedText(host, panel, "PraiseText", new Vector2(0f, -30f), new Vector2(800f, 140f), 100f, TextAlignment.Center, out var text, out var shadow);

@@ -34,7 +34,7 @@ public class WindowInputTests
         model.Frames(90);
         var button = model.Host.FindObject("StartButton")!.GetComponent<UIRect>()!;
         var (min, max) = ScreenBounds(button);
-        float scale = MathF.Min(width / Canvas.ReferenceWidth, height / Canvas.ReferenceHeight);
+        float scale = Canvas.ScaleFor(width, height);
         Assert.Equal(button.Size.X * scale, max.X - min.X, 0.01f);
         Assert.Equal(button.Size.Y * scale, max.Y - min.Y, 0.01f);
 

@@ -11,10 +11,15 @@ public class LayoutTests
     [InlineData(1080, 1920, 1f, 1080f, 1920f)]
     [InlineData(2160, 3840, 2f, 1080f, 1920f)]
     [InlineData(720, 1280, 2f / 3f, 1080f, 1920f)]
-    [InlineData(1920, 1080, 0.5625f, 3413.333f, 1920f)]
+    [InlineData(960, 1280, 0.6666667f, 1440f, 1920f)]
     [InlineData(1000, 1000, 0.5208333f, 1920f, 1920f)]
     [InlineData(1080, 2400, 1f, 1080f, 2400f)]
-    public void Canvas_ScalesByTheSmallerRatio_AndExtendsAlongTheLongerSide(int w, int h, float scale, float cw, float ch)
+    [InlineData(1200, 1000, 0.6127451f, 1958.4f, 1632f)]
+    [InlineData(1280, 960, 0.6666667f, 1920f, 1440f)]
+    [InlineData(1280, 720, 0.5f, 2560f, 1440f)]
+    [InlineData(1920, 1080, 0.75f, 2560f, 1440f)]
+    [InlineData(2560, 1080, 0.75f, 3413.333f, 1440f)]
+    public void Canvas_IsTheReferenceInPortrait_And1440UnitsHighInLandscape(int w, int h, float scale, float cw, float ch)
     {
         using var ui = new UiScene(w, h);
         Assert.Equal(scale, ui.Canvas.Scale, 4);
@@ -24,6 +29,40 @@ public class LayoutTests
         Assert.Equal(Vector2.Zero, min);
         Assert.Equal(w, max.X, 2);
         Assert.Equal(h, max.Y, 2);
+    }
+
+    [Fact]
+    public void CanvasRule_KeepsTextAtLeastAsLargeAsInThePortraitWindow_AndGrowsWithTheWindow()
+    {
+        float portrait = Canvas.ScaleFor(540, 960);
+        Assert.Equal(0.5f, portrait);
+
+        // Every portrait shape keeps the scale of the reference rule.
+        foreach (var (w, h) in new[] { (540, 960), (720, 1280), (960, 1280), (1080, 2400), (800, 801), (1440, 1440) })
+        {
+            Assert.Equal(MathF.Min(w / 1080f, h / 1920f), Canvas.ScaleFor(w, h), 5);
+        }
+
+        Assert.True(Canvas.ScaleFor(1280, 720) >= portrait);
+        Assert.True(Canvas.ScaleFor(1920, 1080) > Canvas.ScaleFor(1280, 720));
+        Assert.True(Canvas.ScaleFor(3840, 2160) > Canvas.ScaleFor(1920, 1080));
+
+        // Widening a window of a fixed height through the square and beyond never shrinks its text,
+        // nor makes it jump: the scale moves by small steps.
+        float previous = Canvas.ScaleFor(600, 1000);
+        for (int w = 601; w <= 2600; w++)
+        {
+            float s = Canvas.ScaleFor(w, 1000);
+            Assert.True(s >= previous - 1e-6f, $"the scale shrinks at {w}x1000");
+            Assert.True(s - previous < 0.002f, $"the scale jumps at {w}x1000");
+            previous = s;
+        }
+
+        // The reference width always fits.
+        foreach (var (w, h) in new[] { (1000, 999), (1300, 1000), (2560, 1080), (3440, 1440) })
+        {
+            Assert.True(w / Canvas.ScaleFor(w, h) >= Canvas.ReferenceWidth - 0.01f);
+        }
     }
 
     [Theory]
@@ -68,10 +107,11 @@ public class LayoutTests
         Assert.Equal(new Vector2(980f, 1720f), panel.Size);
         Assert.Equal(new Vector2(480f, -850f), new Vector2(corner.Transform.LocalPosition.X, corner.Transform.LocalPosition.Y));
 
+        // A 16:9 canvas is 2560 x 1440 units.
         ui.Host.Pointer.SetScreenSize(1920, 1080);
-        Assert.Equal(3413.333f - 100f, panel.Size.X, 0.01f);
-        Assert.Equal(1720f, panel.Size.Y, 0.01f);
-        Assert.Equal((3313.333f / 2f) - 10f, corner.Transform.LocalPosition.X, 0.01f);
+        Assert.Equal(2560f - 100f, panel.Size.X, 0.01f);
+        Assert.Equal(1440f - 200f, panel.Size.Y, 0.01f);
+        Assert.Equal((2460f / 2f) - 10f, corner.Transform.LocalPosition.X, 0.01f);
         Assert.Equal(new Vector2(-10f, 10f), corner.AnchoredPosition);
     }
 

@@ -100,6 +100,10 @@ public static class GameScene
         flow._stages = [.. stages.Select(s => s.ToArray())];
         flow._breakables = [.. breakables];
         flow._teachDragging = level <= 1;
+        if (flow._teachDragging)
+        {
+            flow._hintArrow = HintArrow.Build(host);
+        }
         flow._stats = options.Stats;
 
         if (options.Autoplay)

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Mendland.Engine;
 using Mendland.Game.Characters;
+using Mendland.Game.Flow;
 using Mendland.Game.Hud;
+using Mendland.Game.Input;
 using Mendland.Game.Level;
 
 namespace Mendland.Game.Content;
@@ -12,8 +14,22 @@ namespace Mendland.Game.Content;
 /// object completed (its money bag has popped); each counted repair earns a praise; the progress
 /// bar moves to stage 2 when the first stage's objects are all counted and to stage 3 when the
 /// second's are; when every object is counted the finish panel is asked for once, as soon as the
-/// last money bag is collected or a few seconds have passed. On the first level a hint teaches
-/// dragging until the character first moves. It only reads the level objects, never changes them.
+/// last money bag is collected or a few seconds have passed. It only reads the level objects, never
+/// changes them.
+/// <para>
+/// On the first level it teaches every step of play with the hint panels, one at a time, each shown
+/// when its step comes and hidden as soon as the step is done: drag to move (until the character
+/// first moves), stand by a prop (when the character first comes near a standing one, until the
+/// first strike lands), walk over the pieces (once collectable pieces lie on the ground, until the
+/// first pick-up) and bring them to a broken object (while the bag holds some, until the first
+/// hand-over begins). A step already done when its turn comes is skipped. While a hint shows, an
+/// arrow bobs over the nearest thing the hint speaks of.
+/// </para>
+/// <para>
+/// It also keeps the joystick's touch area switched off while the start menu waits, so that no level
+/// is played with the menu up: the area goes live in the frame in which play begins, and at once on a
+/// first run, whose start is automatic.
+/// </para>
 /// </summary>
 public sealed class LevelFlow : Component, IDigestContributor
 {
@@ -26,10 +42,27 @@ public sealed class LevelFlow : Component, IDigestContributor
     /// <summary>The hint shown on the first level until the first drag.</summary>
     public const string DragHint = "Hold and drag to move";
 
-    // Set by the scene: the level's repairable objects, stage by stage, and whether to teach dragging.
+    /// <summary>The hint shown when the character first comes near a standing prop, until the first strike.</summary>
+    public const string StandHint = "Stand beside it to break it";
+
+    /// <summary>The hint shown once collectable pieces lie on the ground, until the first pick-up.</summary>
+    public const string PickUpHint = "Walk over the pieces to pick them up";
+
+    /// <summary>The hint shown while the bag holds pieces, until the first hand-over.</summary>
+    public const string BringHint = "Bring the pieces to the broken one";
+
+    /// <summary>The panel of each hint, in the order they are taught.</summary>
+    public static readonly EducationType[] HintKinds = [EducationType.Swiping, EducationType.Holding, EducationType.MovingRocks, EducationType.TapOnMixer];
+
+    /// <summary>How near (on the ground, in world units) a standing prop must be for the stand hint.</summary>
+    public const float NearProp = 3.5f;
+
+    // Set by the scene: the level's repairable objects, stage by stage, whether to teach the first
+    // steps, and the arrow that points at the next target while a hint shows (optional).
     internal RepairableObject[][] _stages = [];
     internal DestroyableObject[] _breakables = [];
     internal bool _teachDragging;
+    internal Transform? _hintArrow;
     internal PlayStats _stats = new();
 
     private bool[][] _completed = [];
@@ -39,7 +72,15 @@ public sealed class LevelFlow : Component, IDigestContributor
     private int _stage = 1;
     private int _countedTotal;
     private int _objectCount;
+    private int _hintStep = -1;
     private bool _hintShown;
+    private Vector3 _hintTarget;
+    private bool _hasHintTarget;
+    private float _nextTargetCheck;
+    private bool _anyStrike;
+    private bool _anyPickup;
+    private bool _anyHandover;
+    private bool _touchHeld;
     private Vector3 _startPosition;
     private int _lastBagCount;
     private float _allCountedAt = -1f;
@@ -80,18 +121,34 @@ public sealed class LevelFlow : Component, IDigestContributor
         _startTime = Host.GameTime;
         _startPosition = Player.Instance!.Transform.Position;
         UI.Instance!.UpdateProgressBar(1);
+
+        // A later run waits for START with the touch area off; a first run starts by itself.
+        if (!GameManager.Instance!.IsGame && Host.Services.Settings.GetInt(StoredKeys.FTUE) != 0)
+        {
+            UIControlScript.Instance!.ChangeMovingPanel(false);
+            _touchHeld = true;
+        }
+
+        _hintArrow?.SceneObject.SetActive(false);
         if (_teachDragging)
         {
-            Tutorial.Instance!.ShowEducationPanel(EducationType.Swiping, DragHint);
-            _hintShown = true;
+            _hintStep = 0;
+            ShowHint();
+            PointArrow();
         }
     }
 
     protected override void OnFrame()
     {
         var player = Player.Instance!;
-        WatchHint(player);
+        if (_touchHeld && GameManager.Instance!.IsGame)
+        {
+            UIControlScript.Instance!.ChangeMovingPanel(true);
+            _touchHeld = false;
+        }
+
         WatchStrikesAndPickups(player);
+        WatchHint(player);
         WatchRepairs(player);
         WatchMoneyBags();
         WatchFinish();
@@ -106,18 +163,195 @@ public sealed class LevelFlow : Component, IDigestContributor
 
     private void WatchHint(Player player)
     {
-        if (!_hintShown)
+        if (_hintStep < 0 || _hintStep >= HintKinds.Length)
         {
             return;
         }
 
-        var moved = player.Transform.Position - _startPosition;
-        if ((moved.X * moved.X) + (moved.Z * moved.Z) > 0.25f)
+        // Skip the steps already done by the time their turn comes, and show the next when it is due.
+        while (_hintStep < HintKinds.Length && !_hintShown)
         {
-            Tutorial.Instance!.HideEducationPanel(EducationType.Swiping);
+            if (StepDone(player, _hintStep))
+            {
+                _hintStep++;
+            }
+            else if (StepDue(player, _hintStep))
+            {
+                ShowHint();
+            }
+            else
+            {
+                break;
+            }
+        }
+
+        if (_hintShown && StepDone(player, _hintStep))
+        {
+            Tutorial.Instance!.HideEducationPanel(HintKinds[_hintStep]);
             _hintShown = false;
+            _hintStep++;
+            _hasHintTarget = false;
+            _nextTargetCheck = 0f;
+            WatchHint(player);
+            if (!_hintShown)
+            {
+                _hintArrow?.SceneObject.SetActive(false);
+            }
+
+            return;
+        }
+
+        if (_hintShown)
+        {
+            PointArrow();
         }
     }
+
+    private void ShowHint()
+    {
+        var text = _hintStep switch
+        {
+            0 => DragHint,
+            1 => StandHint,
+            2 => PickUpHint,
+            _ => BringHint,
+        };
+        Tutorial.Instance!.ShowEducationPanel(HintKinds[_hintStep], text);
+        _hintShown = true;
+        _hasHintTarget = false;
+        _nextTargetCheck = 0f;
+    }
+
+    /// <summary>Whether step <paramref name="step"/>'s hint should show now.</summary>
+    private bool StepDue(Player player, int step) => step switch
+    {
+        0 => true,
+        1 => NearestStandingProp(player.Transform.Position, out var d) is not null && d <= NearProp,
+        2 => AnyPieceOnTheGround(),
+        _ => player._detailCount > 0,
+    };
+
+    /// <summary>Whether step <paramref name="step"/> has been done: each later step's doing implies the earlier ones'.</summary>
+    private bool StepDone(Player player, int step)
+    {
+        var handedOver = _anyHandover || !player._enableMoving;
+        var pickedUp = _anyPickup || handedOver;
+        var struck = _anyStrike || pickedUp;
+        var moved = player.Transform.Position - _startPosition;
+        return step switch
+        {
+            0 => (moved.X * moved.X) + (moved.Z * moved.Z) > 0.25f || struck,
+            1 => struck,
+            2 => pickedUp,
+            _ => handedOver,
+        };
+    }
+
+    /// <summary>Keeps the arrow bobbing over the nearest thing the shown hint speaks of (looked up a few times a second).</summary>
+    private void PointArrow()
+    {
+        if (_hintArrow is null)
+        {
+            return;
+        }
+
+        if (Host.GameTime >= _nextTargetCheck)
+        {
+            _nextTargetCheck = Host.GameTime + 0.25f;
+            _hasHintTarget = FindHintTarget(Player.Instance!.Transform.Position, out _hintTarget);
+        }
+
+        var arrow = _hintArrow.SceneObject;
+        if (!_hasHintTarget)
+        {
+            arrow.SetActive(false);
+            return;
+        }
+
+        arrow.SetActive(true);
+        var bob = 0.18f * MathF.Sin(Host.GameTime * MathF.PI * 2.4f);
+        _hintArrow.Position = _hintTarget + new Vector3(0f, bob, 0f);
+    }
+
+    /// <summary>The point above the nearest target of the shown hint: a standing prop, a collectable piece or an unfinished repairable object.</summary>
+    private bool FindHintTarget(Vector3 from, out Vector3 point)
+    {
+        point = default;
+        switch (_hintStep)
+        {
+            case 0:
+            case 1:
+                if (NearestStandingProp(from, out _) is { } prop)
+                {
+                    point = prop._counterText.Transform.Position + new Vector3(0f, 0.75f, 0f);
+                    return true;
+                }
+
+                return false;
+            case 2:
+                var best = float.MaxValue;
+                foreach (var piece in Host.FindComponents<Detail>())
+                {
+                    if (IsOnTheGround(piece) && Flat(piece.Transform.Position - from) is var d && d < best)
+                    {
+                        best = d;
+                        point = piece.Transform.Position + new Vector3(0f, 1.1f, 0f);
+                    }
+                }
+
+                return best < float.MaxValue;
+            default:
+                var nearest = float.MaxValue;
+                foreach (var stage in _stages)
+                {
+                    foreach (var r in stage)
+                    {
+                        if (!r._isRepaired && r.SceneObject.ActiveInHierarchy && Flat(r.Transform.Position - from) is var d && d < nearest)
+                        {
+                            nearest = d;
+                            point = r._counterText.Transform.Position + new Vector3(0f, 0.8f, 0f);
+                        }
+                    }
+                }
+
+                return nearest < float.MaxValue;
+        }
+    }
+
+    private DestroyableObject? NearestStandingProp(Vector3 from, out float distance)
+    {
+        DestroyableObject? nearest = null;
+        distance = float.MaxValue;
+        foreach (var prop in _breakables)
+        {
+            if (prop._currentHealth > 0 && prop.SceneObject.ActiveInHierarchy && Flat(prop.Transform.Position - from) is var d && d < distance)
+            {
+                distance = d;
+                nearest = prop;
+            }
+        }
+
+        return nearest;
+    }
+
+    private bool AnyPieceOnTheGround()
+    {
+        foreach (var piece in Host.FindComponents<Detail>())
+        {
+            if (IsOnTheGround(piece))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>A piece lies on the ground to be picked up: it is live, still tagged as a piece and its pick-up trigger is on.</summary>
+    private static bool IsOnTheGround(Detail piece) =>
+        piece.SceneObject.ActiveInHierarchy && piece.SceneObject.Tag == Player.DetailTag && piece._takeCollider.Enabled;
+
+    private static float Flat(Vector3 v) => MathF.Sqrt((v.X * v.X) + (v.Z * v.Z));
 
     private void WatchStrikesAndPickups(Player player)
     {
@@ -127,6 +361,7 @@ public sealed class LevelFlow : Component, IDigestContributor
             if (h < _health[i])
             {
                 _stats.Strikes += _health[i] - h;
+                _anyStrike = true;
             }
 
             _health[i] = h;
@@ -136,6 +371,7 @@ public sealed class LevelFlow : Component, IDigestContributor
         if (bag > _lastBagCount)
         {
             _stats.Pickups += bag - _lastBagCount;
+            _anyPickup = true;
         }
 
         _lastBagCount = bag;
@@ -152,6 +388,7 @@ public sealed class LevelFlow : Component, IDigestContributor
                 if (r._currentCount > _delivered[s][i])
                 {
                     _stats.Handovers++;
+                    _anyHandover = true;
                     _delivered[s][i] = r._currentCount;
                 }
 

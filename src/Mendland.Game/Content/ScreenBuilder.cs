@@ -88,7 +88,8 @@ public static class ScreenBuilder
         var panel = Element(host, "MoneyPanel", canvas, corner, corner, corner, new Vector2(-40f, -40f), new Vector2(320f, 110f));
         Decorate(panel, Sprite.RoundedRectangle("MoneyPanel", Color.White, new Vector2(320f, 110f), 0.5f), Panel);
         Picture(host, "Coin", panel, new Vector2(-105f, 0f), new Vector2(80f, 80f), Sprite.Icon("Coin", SpriteShape.Coin, Gold, Color.FromHex("#C98A12")), Color.White);
-        ShadowedText(host, panel, "MoneyText", new Vector2(35f, 0f), new Vector2(200f, 90f), 60f, TextAlignment.Right, out var text, out _);
+        ShadowedText(host, panel, "MoneyText", new Vector2(35f, 0f), new Vector2(200f, 90f), 60f, TextAlignment.Right, out var text, out var shadow);
+        CopyToShadow(panel, text, shadow);
         ui._moneyPanel = panel;
         ui._moneyText = text;
     }
@@ -97,7 +98,8 @@ public static class ScreenBuilder
     {
         var top = new Vector2(0.5f, 1f);
         var panel = Element(host, "ProgressPanel", canvas, top, top, top, new Vector2(0f, -180f), new Vector2(640f, 200f));
-        ShadowedText(host, panel, "LevelText", new Vector2(0f, 50f), new Vector2(600f, 80f), 60f, TextAlignment.Center, out var level, out _);
+        ShadowedText(host, panel, "LevelText", new Vector2(0f, 50f), new Vector2(600f, 80f), 60f, TextAlignment.Center, out var level, out var levelShadow);
+        CopyToShadow(panel, level, levelShadow);
 
         Picture(host, "ProgressBack", panel, new Vector2(0f, -45f), new Vector2(560f, 26f), Sprite.RoundedRectangle("ProgressBack", Color.White, new Vector2(560f, 26f), 0.5f), Panel);
         var filler = Picture(host, "ProgressFiller", panel, new Vector2(0f, -45f), new Vector2(560f, 26f), Sprite.RoundedRectangle("ProgressFiller", Color.White, new Vector2(560f, 26f), 0.5f), Leaf);
@@ -269,6 +271,14 @@ public static class ScreenBuilder
         ClickingButton(next).Click += finish.NextButtonClick;
         panel.SetActive(false);
         return finish;
+    }
+
+    /// <summary>The shadow of a text that the menu writes alone follows the text.</summary>
+    private static void CopyToShadow(SceneObject holder, Text text, Text shadow)
+    {
+        var copy = holder.AddComponent<ShadowCopy>();
+        copy._text = text;
+        copy._shadow = shadow;
     }
 
     /// <summary>A button on <paramref name="o"/> that plays the click sound before its own handlers run.</summary>

@@ -74,6 +74,11 @@ public sealed class UI : Component
     /// <summary>The praise pop-up's home local position, taken when the start menu is built.</summary>
     internal Vector3 _startPraisePos;
 
+    // Set by the first start: a second press while the menu slides away (or the player's press
+    // racing the automatic start of a first run) would slide the buttons and the icon a further
+    // 1000 units from wherever they had got to, so later starts before the reload are ignored.
+    private bool _started;
+
     /// <summary>The scene's single instance, published at creation.</summary>
     public static UI? Instance { get; private set; }
 
@@ -89,9 +94,15 @@ public sealed class UI : Component
         }
     }
 
-    /// <summary>Play begins: the start button and the toggles slide away, the icon slides in.</summary>
+    /// <summary>Play begins: the start button and the toggles slide away, the icon slides in. Only the first call in a scene does anything.</summary>
     public void StartButtonClick()
     {
+        if (_started)
+        {
+            return;
+        }
+
+        _started = true;
         GameManager.Instance!.StartGame();
         SlideBy(_startButton, new Vector3(0f, -MenuOffset, 0f), MenuSlideTime);
         SlideBy(_soundButton, new Vector3(-MenuOffset, 0f, 0f), MenuSlideTime);

@@ -2,7 +2,9 @@ using System.Numerics;
 using Mendland.Game.Characters;
 using Mendland.Game.Content;
 using Mendland.Game.Content.Levels;
+using Mendland.Game.Flow;
 using Mendland.Game.Hud;
+using Mendland.Game.Input;
 using Mendland.Game.Level;
 
 namespace Mendland.Game.Tests.Content;
@@ -27,9 +29,10 @@ public class LevelFlowTests
 
     private sealed class Level : IDisposable
     {
-        public Level(int number)
+        public Level(int number, int ftue = 1)
         {
-            T = new GameTestHost([new("Level", number), new("FTUE", 1), new("Sound", 1), new("Vibrate", 1)]);
+            T = new GameTestHost([new("Level", number), new("FTUE", ftue), new("Sound", 1), new("Vibrate", 1)]);
+            T.Host.Pointer.SetScreenSize(1080, 1920);
             T.Host.Scenes.Register(GameScenes.Game, h => GameScene.BuildLevel(h, Layout, number, new GameOptions()));
             T.Host.Scenes.LoadNow(GameScenes.Game);
             T.Host.Frame(1.0 / 60);
@@ -141,5 +144,41 @@ public class LevelFlowTests
         Player.Instance!.Transform.Position += new Vector3(0, 0, 1);
         level.T.Host.Frame(1.0 / 60);
         Assert.False(panel.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(2, 1, true)]
+    [InlineData(1, 1, true)]
+    [InlineData(1, 0, false)]
+    public void TheTouchArea_WaitsForStart_OnALaterRun_AndIsLiveAtOnceOnAFirstRun(int number, int ftue, bool waits)
+    {
+        using var level = new Level(number, ftue);
+        var touch = UIControlScript.Instance!.SceneObject;
+        var host = level.T.Host;
+        Assert.Equal(!waits, touch.ActiveSelf);
+        if (!waits)
+        {
+            return;
+        }
+
+        // A drag on the play area while the menu waits steers nothing.
+        var start = Player.Instance!.Transform.Position;
+        host.Pointer.Press(new Vector2(540, 1500));
+        host.Frame(1.0 / 60);
+        host.Pointer.Move(new Vector2(540, 1200));
+        host.Advance(0.5, 1.0 / 60);
+        host.Pointer.Release(new Vector2(540, 1200));
+        host.Frame(1.0 / 60);
+        Assert.Equal(start, Player.Instance.Transform.Position);
+        Assert.False(touch.ActiveSelf);
+
+        host.Advance(1.0, 1.0 / 60);
+        var button = Hud.ScreenScene.CentreOf(UI.Instance!._startButton);
+        host.Pointer.Press(button);
+        host.Frame(1.0 / 60);
+        host.Pointer.Release(button);
+        host.Frame(1.0 / 60);
+        Assert.True(GameManager.Instance!.IsGame);
+        Assert.True(touch.ActiveSelf);
     }
 }

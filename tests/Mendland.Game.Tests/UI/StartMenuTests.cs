@@ -86,6 +86,32 @@ public class StartMenuTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void LaterPressesOfStart_BeforeTheReload_AreIgnored_SoTheButtonsAndIconEndWhereOneStartPutsThem(int ftue)
+    {
+        // A later run waits for the press; on a first run the player's press at 0.1 s comes before
+        // the automatic start, which must then change nothing.
+        using var s = new ScreenScene(ftue: ftue);
+        var ui = s.UI;
+        var soundDesigned = At(ui._soundButton);
+        var iconDesigned = At(ui._imageIcon);
+        s.Advance(ftue == 0 ? 0.1 : 1.2);
+        s.Tap(ScreenScene.CentreOf(ui._startButton));
+        Assert.True(s.GameManager.IsGame);
+        s.Advance(0.3);
+        s.Tap(ScreenScene.CentreOf(ui._startButton));
+        ui.StartButtonClick();
+        s.Advance(2.0);
+
+        AssertNear(iconDesigned, At(ui._imageIcon));
+        if (ftue == 1)
+        {
+            AssertNear(soundDesigned - new Vector3(1000f, 0f, 0f), At(ui._soundButton));
+        }
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void Toggles_FlipStoreAndShowTheirSetting_AndTwoPressesRestoreBoth(bool sound)

@@ -125,7 +125,10 @@ public sealed class DragRunTests : IDisposable
 
         CheckBackdrop(before, screen, model.Item("MoneyPanel"), "money panel");
         CheckBackdrop(before, screen, model.Item("ProgressBack"), "progress bar");
-        var level = Assert.Single(screen, i => i.Kind == ScreenItemKind.Text && i.Text == "Level 1");
+        // The caption and its drop shadow, the caption drawn over it.
+        var captions = screen.Where(i => i.Kind == ScreenItemKind.Text && i.Text == "Level 1").ToList();
+        Assert.Equal(2, captions.Count);
+        var level = captions[^1];
         int letters = CountInside(before, level, c => Picture.CanShow(c, ToEngine(level.Color), 30));
         Assert.True(letters >= 100, $"the level's name is written in the progress panel ({letters} pixels of its colour)");
         CheckLitScene(before, screen);

@@ -41,7 +41,8 @@ public class ContentSoundTests
         bag.SetActive(true);
         t.Host.Frame(1.0 / 60.0);
         Assert.True(sound.IsPlaying);
-        Assert.Equal("Bag", bag.Transform.GetChild(0).SceneObject.Name);
+        Assert.Equal("Coins", bag.Transform.GetChild(0).SceneObject.Name);
+        Assert.Equal("Bag", bag.Transform.GetChild(1).SceneObject.Name);
     }
 
     [Fact]

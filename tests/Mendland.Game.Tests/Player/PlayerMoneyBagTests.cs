@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mendland.Engine;
+using Mendland.Game.Content.Templates;
 
 namespace Mendland.Game.Tests.Characters;
 
@@ -33,6 +34,31 @@ public class PlayerMoneyBagTests
         s.Host.Advance(0.1, CharacterScene.Step);
         Assert.False(bag.ActiveSelf);
         Assert.Equal(0, s.Player._detailCount);
+    }
+
+    [Fact]
+    public void TheShippedBag_DrawsItsSackThroughTheSwellAndShrink_WhileOnlyTheCoinsAndSparkleVanishAtOnce()
+    {
+        using var s = new CharacterScene();
+        var bag = s.Host.Instantiate(MoneyBagTemplate.Create(), new Vector3(0f, 0f, 0.3f));
+        var sack = bag.Transform.Find("Bag")!.SceneObject.GetComponent<MeshRenderer>()!;
+        var coins = bag.Transform.GetChild(0).SceneObject;
+        var sparkle = coins.GetComponentInChildren<ParticleEffect>()!;
+        Assert.True(sparkle.IsActiveAndEnabled);
+        var start = s.Host.GameTime;
+        var size = sack.Transform.LossyScale.X;
+        s.Steps(1);
+
+        // In the swell and the shrink the sack is what the player sees, at its changing size.
+        Assert.False(coins.ActiveSelf);
+        Assert.False(sparkle.IsActiveAndEnabled);
+        s.Host.Advance(start + 0.2 - s.Host.GameTime, CharacterScene.Step);
+        Assert.True(sack.IsDrawn);
+        Assert.True(sack.Transform.LossyScale.X > size * 1.25f, $"the drawn sack did not swell: {sack.Transform.LossyScale.X} from {size}");
+        s.Host.Advance(0.25, CharacterScene.Step);
+        Assert.True(sack.IsDrawn);
+        Assert.InRange(sack.Transform.LossyScale.X, 0.05f * size, size);
+        Assert.DoesNotContain(bag.GetComponentsInChildren<MeshRenderer>(), r => r.IsDrawn && r != sack);
     }
 
     [Fact]

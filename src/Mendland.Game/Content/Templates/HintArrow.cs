@@ -19,8 +19,8 @@ public static class HintArrow
         ArgumentNullException.ThrowIfNull(host);
         var gold = Color.FromHex("#FFC83D");
         var mesh = new MeshBuilder()
-            .Add(Mesh.Cone(0.3f, 0.42f, 20), new Vector3(0f, 0.21f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI), Vector3.One, gold)
-            .Add(Mesh.Cylinder(0.12f, 0.42f, 16), new Vector3(0f, 0.62f, 0f), gold)
+            .Add(Mesh.Cone(0.42f, 0.56f, 20), new Vector3(0f, 0.28f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI), Vector3.One, gold)
+            .Add(Mesh.Cylinder(0.17f, 0.56f, 16), new Vector3(0f, 0.84f, 0f), gold)
             .Build(Name);
         var root = host.CreateObject(Name);
         var model = LevelParts.Model(host, "Arrow", root, mesh, new Material(Name) { EmissionColor = new Color(0.4f, 0.3f, 0.05f) }, Vector3.Zero);

@@ -6,10 +6,11 @@ namespace Mendland.Game.Content.Templates;
 
 /// <summary>
 /// The money bag that a repaired object leaves behind: a root tagged "MoneyBag" on the ground whose
-/// first collider is a trigger sphere around the bag, and as its first child "Bag" the drawn bag
-/// (a sack with a tied neck and a coin sign, with a soft sparkle), which vanishes at once when the
-/// character collects it. The bag pops with a soft plop when it first shows: the repaired object
-/// makes it inactive at once and switches it on as it pops out.
+/// first collider is a trigger sphere around the bag. Its first child "Coins" is the small part that
+/// vanishes at once when the character collects the bag (a few coins spilt beside the sack and the
+/// soft sparkle over it); its second child "Bag" is the sack with a tied neck and a coin sign, which
+/// then swells and shrinks away with the root. The bag pops with a soft plop when it first shows:
+/// the repaired object makes it inactive at once and switches it on as it pops out.
 /// </summary>
 public static class MoneyBagTemplate
 {
@@ -32,6 +33,14 @@ public static class MoneyBagTemplate
             .Add(Mesh.Cone(0.2f, 0.16f, 12), new Vector3(0f, 0.98f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI), Vector3.One, cloth)
             .Add(Mesh.Cylinder(0.14f, 0.04f, 16), new Vector3(0f, 0.45f, -0.4f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f), Vector3.One, new Color(1f, 0.82f, 0.2f))
             .Build("MoneySack");
+        var gold = new Color(1f, 0.82f, 0.2f);
+        var tilted = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f);
+        var spilt = new MeshBuilder()
+            .Add(Mesh.Cylinder(0.13f, 0.04f, 16), new Vector3(0.46f, 0.02f, -0.16f), gold)
+            .Add(Mesh.Cylinder(0.13f, 0.04f, 16), new Vector3(0.48f, 0.065f, -0.14f), gold)
+            .Add(Mesh.Cylinder(0.13f, 0.04f, 16), new Vector3(-0.44f, 0.1f, -0.22f), tilted, Vector3.One, gold)
+            .Add(Mesh.Cylinder(0.11f, 0.04f, 16), new Vector3(0.12f, 0.02f, -0.52f), gold)
+            .Build("MoneyCoins");
         var paint = new Material("MoneySack");
 
         return new ObjectTemplate(Name, host =>
@@ -47,8 +56,9 @@ public static class MoneyBagTemplate
             pop.Clip = AppearSound;
             pop.PlayOnActivation = false;
             root.AddComponent<SoundOnFirstShow>();
-            var bag = LevelParts.Model(host, "Bag", root, sack, paint, Vector3.Zero);
-            var sparkleObject = host.CreateObject("Sparkle", bag);
+            var coins = LevelParts.Model(host, "Coins", root, spilt, paint, Vector3.Zero);
+            LevelParts.Model(host, "Bag", root, sack, paint, Vector3.Zero);
+            var sparkleObject = host.CreateObject("Sparkle", coins);
             sparkleObject.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
             var sparkle = sparkleObject.AddComponent<ParticleEffect>();
             sparkle.Looping = true;

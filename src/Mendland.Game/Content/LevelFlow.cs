@@ -283,7 +283,7 @@ public sealed class LevelFlow : Component, IDigestContributor
             case 1:
                 if (NearestStandingProp(from, out _) is { } prop)
                 {
-                    point = prop._counterText.Transform.Position + new Vector3(0f, 0.75f, 0f);
+                    point = prop._counterText.Transform.Position + new Vector3(0f, 0.5f, 0f);
                     return true;
                 }
 
@@ -309,7 +309,7 @@ public sealed class LevelFlow : Component, IDigestContributor
                         if (!r._isRepaired && r.SceneObject.ActiveInHierarchy && Flat(r.Transform.Position - from) is var d && d < nearest)
                         {
                             nearest = d;
-                            point = r._counterText.Transform.Position + new Vector3(0f, 0.8f, 0f);
+                            point = r._counterText.Transform.Position + new Vector3(0f, 0.55f, 0f);
                         }
                     }
                 }

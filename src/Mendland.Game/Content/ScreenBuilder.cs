@@ -221,11 +221,10 @@ public static class ScreenBuilder
         var tutorial = root.AddComponent<Tutorial>();
         var names = Enum.GetNames<EducationType>();
         var panels = new (SceneObject Panel, Text Text, Text Shadow)[names.Length];
-        var top = new Vector2(0.5f, 1f);
         for (var i = 0; i < names.Length; i++)
         {
-            // Under the progress panel, clear of the lower half where the joystick shows under the finger.
-            var panel = Element(host, $"{names[i]}Panel", root, top, top, top, new Vector2(0f, -310f), new Vector2(900f, 150f));
+            // Below the character, where the view shows the ground already walked and the level ahead stays clear.
+            var panel = Element(host, $"{names[i]}Panel", root, Centre, Centre, Centre, new Vector2(0f, -420f), new Vector2(900f, 150f));
             Decorate(panel, Sprite.RoundedRectangle($"{names[i]}Panel", Color.White, new Vector2(900f, 150f), 0.3f), Panel);
             ShadowedText(host, panel, $"{names[i]}Text", Vector2.Zero, new Vector2(860f, 130f), 56f, TextAlignment.Center, out var text, out var shadow);
             panel.SetActive(false);

@@ -1,12 +1,14 @@
+using System.Reflection;
 using Mendland.Desktop.Hosting;
 using Mendland.Desktop.Launch;
+using Mendland.Engine.Services;
 
 namespace Mendland.Desktop;
 
 /// <summary>
 /// The executable. <c>mendland [options]</c> (see <see cref="LaunchOptionsParser.Usage"/>):
-/// exit code 0 after a normal run or --help, 2 for a bad command line or a missing display,
-/// 1 when the run itself failed.
+/// exit code 0 after a normal run, --help or --version, 2 for a bad command line, a missing display,
+/// no data folder to use or a data folder in use by another copy, 1 when the run itself failed.
 /// </summary>
 internal static class Program
 {
@@ -14,16 +16,28 @@ internal static class Program
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
 
+    /// <summary>The version of this build, the one given in the build's shared properties.</summary>
+    public static string Version { get; } = ReadVersion();
+
     private static int Main(string[] args) =>
         Run(args, Console.Out, Console.Error, Environment.GetEnvironmentVariable);
 
-    /// <summary>Reads the command line and runs the game; the writers and the environment are passed in for tests.</summary>
-    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Func<string, string?> environment)
+    /// <summary>
+    /// Reads the command line and runs the game; the writers, the environment and the account's
+    /// home (null: the account database's) are passed in for tests.
+    /// </summary>
+    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Func<string, string?> environment, Func<string?>? accountHome = null)
     {
         var parse = LaunchOptionsParser.Parse(args);
         if (parse.HelpRequested)
         {
             output.WriteLine(LaunchOptionsParser.Usage);
+            return ExitOk;
+        }
+
+        if (parse.VersionRequested)
+        {
+            output.WriteLine("mendland " + Version);
             return ExitOk;
         }
 
@@ -40,6 +54,28 @@ internal static class Program
             return ExitUsage;
         }
 
-        return GameRun.Run(options, output, error);
+        string folder;
+        try
+        {
+            folder = accountHome is null
+                ? DataFolder.Resolve(options.DataDir, environment, OperatingSystem.IsLinux())
+                : DataFolder.Resolve(options.DataDir, environment, OperatingSystem.IsLinux(), accountHome);
+        }
+        catch (InvalidOperationException e)
+        {
+            error.WriteLine($"mendland: {e.Message}");
+            return ExitUsage;
+        }
+
+        return GameRun.Run(options with { DataDir = folder }, output, error);
+    }
+
+    private static string ReadVersion()
+    {
+        string version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
+
+        // The build may add "+<source revision>"; the version itself is what comes before it.
+        int plus = version.IndexOf('+', StringComparison.Ordinal);
+        return plus < 0 ? version : version[..plus];
     }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Mendland.Desktop.Launch;
 using Mendland.Engine;
+using Mendland.Engine.Services;
 
 namespace Mendland.Desktop.Hosting;
 
@@ -18,9 +19,14 @@ internal static class GameRun
         {
             session = GameSession.Create(options);
         }
+        catch (DataFolderInUseException e)
+        {
+            error.WriteLine($"mendland: {e.Message}");
+            return Program.ExitUsage;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            error.WriteLine($"mendland: cannot open the data folder: {e.Message}");
+            error.WriteLine($"mendland: cannot open the data folder: {e.Message} Give another folder with --data-dir DIR.");
             return Program.ExitFailure;
         }
 

@@ -13,9 +13,11 @@ internal sealed class GameSession : IGameSession
 {
     private readonly LaunchOptions _options;
     private readonly List<ulong> _levelDigests = [];
+    private readonly DataFolderLock _folderLock;
 
-    private GameSession(Host host, int seed, GameOptions game, LaunchOptions options)
+    private GameSession(Host host, int seed, GameOptions game, LaunchOptions options, DataFolderLock folderLock)
     {
+        _folderLock = folderLock;
         Host = host;
         Seed = seed;
         Game = game;
@@ -35,25 +37,31 @@ internal sealed class GameSession : IGameSession
     public double GameSeconds => Host.GameTime;
 
     /// <summary>
-    /// Opens the data folder, makes the host and lets <see cref="ContentInstaller"/> put the game
-    /// in it.
+    /// Opens the data folder and takes its lock, makes the host and lets
+    /// <see cref="ContentInstaller"/> put the game in it.
     /// </summary>
     /// <exception cref="IOException">The data folder cannot be created.</exception>
+    /// <exception cref="DataFolderInUseException">Another copy of the game runs on the data folder.</exception>
     public static GameSession Create(LaunchOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         int seed = options.Seed ?? LaunchOptions.DefaultSeed;
-        string folder = DataFolder.Resolve(options.DataDir);
-        var services = HostServices.ForDataFolder(folder, seed);
-        var host = new Host(services);
+        string folder = DataFolder.Create(DataFolder.Resolve(options.DataDir));
+
+        // Taken before the settings are read, so two copies never write over each other's progress.
+        var folderLock = DataFolderLock.Acquire(folder);
+        Host? host = null;
         try
         {
+            var services = HostServices.ForDataFolder(folder, seed);
+            host = new Host(services);
             var game = ContentInstaller.Install(host, options);
-            return new GameSession(host, seed, game, options);
+            return new GameSession(host, seed, game, options, folderLock);
         }
         catch
         {
-            host.Dispose();
+            host?.Dispose();
+            folderLock.Dispose();
             throw;
         }
     }
@@ -75,5 +83,9 @@ internal sealed class GameSession : IGameSession
 
     public void SetPaused(bool paused) => Host.SetPaused(paused);
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        _folderLock.Dispose();
+    }
 }

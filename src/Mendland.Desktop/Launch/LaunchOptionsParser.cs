@@ -6,7 +6,8 @@ namespace Mendland.Desktop.Launch;
 /// Reads the command line. A flag takes its value as the next argument or after an equals sign
 /// (<c>--frames 600</c> or <c>--frames=600</c>). Anything unknown, missing or out of range is an
 /// error whose message names the flag, so that a typo never starts a run with settings the user
-/// did not ask for.
+/// did not ask for. <c>--help</c> (or <c>-h</c>) anywhere on the line shows the usage and
+/// <c>--version</c> the version, whatever else is given and in any order; help wins over version.
 /// </summary>
 internal static class LaunchOptionsParser
 {
@@ -24,12 +25,28 @@ internal static class LaunchOptionsParser
                                window mode: save the picture of frame N as a PNG file and run on
           --window WxH         window mode: open the window W wide and H high (default 540x960)
           --stats              print one JSON line of run figures at exit
+          --version            print the version
           --help               show this text
+
+        --help or --version anywhere on the line prints its text and exits with status 0,
+        whatever else the line holds.
         """;
 
     public static LaunchParse Parse(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);
+        // Asking for help or the version is answered whatever else the line holds, so the same
+        // words give the same answer in any order.
+        if (args.Any(a => a is "--help" or "-h"))
+        {
+            return LaunchParse.Help();
+        }
+
+        if (args.Any(a => a is "--version"))
+        {
+            return LaunchParse.Version();
+        }
+
         var options = new LaunchOptions();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
@@ -42,11 +59,6 @@ internal static class LaunchOptionsParser
             {
                 flag = arg[..equals];
                 inlineValue = arg[(equals + 1)..];
-            }
-
-            if (flag is "--help" or "-h")
-            {
-                return LaunchParse.Help();
             }
 
             if (!IsKnown(flag))

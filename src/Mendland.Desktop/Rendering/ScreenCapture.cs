@@ -28,10 +28,17 @@ internal static class ScreenCapture
 
             if (!Raylib.ExportImage(image, temporary))
             {
-                throw new IOException($"The screenshot could not be written to {temporary}.");
+                throw new IOException($"The screenshot could not be written to {full}.");
             }
 
-            File.Move(temporary, full, overwrite: true);
+            try
+            {
+                File.Move(temporary, full, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new IOException($"The screenshot could not be written to {full}: {e.Message}", e);
+            }
         }
         finally
         {

@@ -7,7 +7,9 @@ namespace Mendland.Engine.Services;
 /// A folder given on the command line (<c>--data-dir</c>) wins. Otherwise on Linux it is
 /// <c>$XDG_DATA_HOME/mendland</c>, or <c>~/.local/share/mendland</c> when that variable is unset,
 /// empty or not an absolute path (a relative value is invalid and ignored, as the XDG rules say);
-/// elsewhere it is <c>mendland</c> in the platform's application-data folder.
+/// the home is <c>$HOME</c> when it is an absolute path, else the user's home in the account
+/// database; with neither there is no data folder and the caller must give one. Elsewhere it is
+/// <c>mendland</c> in the platform's application-data folder.
 /// </remarks>
 public static class DataFolder
 {
@@ -28,9 +30,22 @@ public static class DataFolder
     /// <param name="isLinux">Whether the XDG rules apply.</param>
     /// <exception cref="ArgumentException">The override is empty or blank.</exception>
     /// <exception cref="InvalidOperationException">No home or application-data folder is known.</exception>
-    public static string Resolve(string? dataDirOverride, Func<string, string?> environment, bool isLinux)
+    public static string Resolve(string? dataDirOverride, Func<string, string?> environment, bool isLinux) =>
+        Resolve(dataDirOverride, environment, isLinux, AccountHome);
+
+    /// <summary>
+    /// Resolves the data folder from the given environment and account home, without creating it.
+    /// </summary>
+    /// <param name="dataDirOverride">The folder given with <c>--data-dir</c>, or null.</param>
+    /// <param name="environment">Reads an environment variable (null when unset).</param>
+    /// <param name="isLinux">Whether the XDG rules apply.</param>
+    /// <param name="accountHome">The user's home in the account database, or null when it has none.</param>
+    /// <exception cref="ArgumentException">The override is empty or blank.</exception>
+    /// <exception cref="InvalidOperationException">No home or application-data folder is known.</exception>
+    public static string Resolve(string? dataDirOverride, Func<string, string?> environment, bool isLinux, Func<string?> accountHome)
     {
         ArgumentNullException.ThrowIfNull(environment);
+        ArgumentNullException.ThrowIfNull(accountHome);
 
         if (dataDirOverride is not null)
         {
@@ -51,15 +66,16 @@ public static class DataFolder
             }
 
             string? home = environment("HOME");
-            if (string.IsNullOrEmpty(home))
+            if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home))
             {
-                home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+                home = accountHome();
             }
 
-            if (string.IsNullOrEmpty(home))
+            if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home))
             {
                 throw new InvalidOperationException(
-                    "No home folder is known (HOME is unset); give a data folder with --data-dir.");
+                    "No home folder is known (HOME is unset or not an absolute path, and the account has no home); " +
+                    "give a data folder with --data-dir DIR.");
             }
 
             return Path.GetFullPath(Path.Combine(home, ".local", "share", FolderName));
@@ -69,10 +85,18 @@ public static class DataFolder
         if (string.IsNullOrEmpty(appData))
         {
             throw new InvalidOperationException(
-                "No application-data folder is known; give a data folder with --data-dir.");
+                "No application-data folder is known; give a data folder with --data-dir DIR.");
         }
 
         return Path.GetFullPath(Path.Combine(appData, FolderName));
+    }
+
+    // .NET answers the user profile from HOME first and from the account database when HOME is
+    // unset; HOME was looked at already, so only the second answer is new here.
+    private static string? AccountHome()
+    {
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        return home.Length == 0 ? null : home;
     }
 
     /// <summary>Resolves the data folder for this process and creates it when it does not exist.</summary>

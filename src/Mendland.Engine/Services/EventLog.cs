@@ -13,9 +13,12 @@ namespace Mendland.Engine.Services;
 /// <remarks>
 /// Each line starts with <c>time</c> (UTC, round-trip ISO 8601), <c>sdk</c> (which service sent
 /// it: "social", "analytics" or "attribution") and <c>event</c>, followed by the event's own
-/// fields. Lines are also kept in <see cref="Lines"/>. Writing the file never throws: a failure is
-/// reported once in the diagnostics log and the lines are still kept in memory. Reports are rare
-/// (a few a level), so each line is appended and the file closed again at once.
+/// fields. Lines are also kept in <see cref="Lines"/>. Reports are rare (a few a level), so each
+/// line is appended and the file closed again at once. Writing the file never throws: a failure
+/// (a full disk) is reported once, the lines wait in memory, and the file is tried again at most
+/// once a second (at the next line or <see cref="Tick"/>), so the events resume, in order and
+/// complete, when it can be written again. A write that fails half-way is cut back, so the file
+/// never holds half a line.
 /// </remarks>
 public sealed class EventLog
 {
@@ -34,7 +37,9 @@ public sealed class EventLog
     private readonly DiagnosticsLog? _diagnostics;
     private readonly KeptLines _lines = new();
     private readonly ArrayBufferWriter<byte> _buffer = new(256);
-    private bool _fileFailed;
+    private readonly Queue<byte[]> _waiting = new();
+    private DateTimeOffset _retryAt;
+    private long _dropped;
 
     /// <summary>Creates an events sink.</summary>
     /// <param name="filePath">The file to append to, or null to keep the lines in memory only.</param>
@@ -54,8 +59,26 @@ public sealed class EventLog
     public static EventLog ForDataFolder(string folder, DiagnosticsLog diagnostics, TimeProvider? time = null) =>
         new(Path.Combine(folder, FileName), time, diagnostics);
 
+    /// <summary>At most this many lines wait for the file; beyond it the oldest are dropped.</summary>
+    public const int MaxWaitingLines = 20_000;
+
+    /// <summary>How long after a failed write the file is tried again.</summary>
+    public static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(1);
+
     /// <summary>Every line written so far, oldest first (the most recent several thousand).</summary>
     public IReadOnlyList<string> Lines => _lines;
+
+    /// <summary>Lines that could not be written to the file yet.</summary>
+    public int WaitingLines => _waiting.Count;
+
+    /// <summary>Tries the file again when lines wait and the retry time has come; cheap otherwise.</summary>
+    public void Tick()
+    {
+        if (_waiting.Count > 0 && _time.GetUtcNow() >= _retryAt)
+        {
+            WriteWaiting();
+        }
+    }
 
     /// <summary>Appends one event.</summary>
     /// <param name="sdk">The sending service: "social", "analytics" or "attribution".</param>
@@ -84,20 +107,112 @@ public sealed class EventLog
 
     private void AppendToFile(ReadOnlySpan<byte> line)
     {
-        if (_filePath is null || _fileFailed)
+        if (_filePath is null)
         {
             return;
         }
 
+        if (_waiting.Count > 0)
+        {
+            // Earlier lines wait: this one goes behind them, so the file keeps the order.
+            Wait(line.ToArray());
+            Tick();
+            return;
+        }
+
+        if (!TryWrite(line, out string? problem))
+        {
+            Wait(line.ToArray());
+            Failed(problem);
+        }
+    }
+
+    private void Wait(byte[] line)
+    {
+        if (_waiting.Count >= MaxWaitingLines)
+        {
+            _waiting.Dequeue();
+            _dropped++;
+        }
+
+        _waiting.Enqueue(line);
+    }
+
+    private void WriteWaiting()
+    {
+        int total = 0;
+        foreach (byte[] line in _waiting)
+        {
+            total += line.Length;
+        }
+
+        var all = new byte[total];
+        int at = 0;
+        foreach (byte[] line in _waiting)
+        {
+            line.CopyTo(all, at);
+            at += line.Length;
+        }
+
+        if (!TryWrite(all, out string? problem))
+        {
+            Failed(problem);
+            return;
+        }
+
+        int written = _waiting.Count;
+        _waiting.Clear();
+        string dropped = _dropped > 0 ? $"; the {_dropped} oldest could not be kept" : "";
+        _dropped = 0;
+        _diagnostics?.Report($"The events file '{_filePath}' can be written again; {written} waiting events were written{dropped}.");
+    }
+
+    private void Failed(string? problem)
+    {
+        _retryAt = _time.GetUtcNow() + RetryInterval;
+        _diagnostics?.ReportOnce(
+            "events-write:" + _filePath,
+            $"The events file '{_filePath}' cannot be written ({problem}); events are kept in memory and written once it can be.");
+    }
+
+    /// <summary>Appends the bytes in one write; on a failure the file is cut back to where it was.</summary>
+    private bool TryWrite(ReadOnlySpan<byte> bytes, out string? problem)
+    {
+        problem = null;
+        FileStream stream;
         try
         {
-            using var stream = new FileStream(_filePath, FileMode.Append, FileAccess.Write, FileShare.Read);
-            stream.Write(line);
+            // No buffer of its own: a failed write is seen here, not when the stream is closed.
+            stream = new FileStream(_filePath!, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _fileFailed = true;
-            _diagnostics?.Report($"The events file '{_filePath}' cannot be written ({e.Message}); events are kept in memory only.");
+            problem = e.Message;
+            return false;
+        }
+
+        using (stream)
+        {
+            long start = stream.Position;
+            try
+            {
+                stream.Write(bytes);
+                return true;
+            }
+            catch (IOException e)
+            {
+                problem = e.Message;
+                try
+                {
+                    stream.SetLength(start);
+                }
+                catch (IOException)
+                {
+                    // Nothing more can be done; the next successful write starts a new line anyway.
+                }
+
+                return false;
+            }
         }
     }
 }

@@ -13,12 +13,16 @@ namespace Mendland.Engine.Services;
 /// <para>The file is read once, when the store is created; afterwards the store answers from
 /// memory. Every write replaces the whole file atomically: the values are written to a temporary
 /// file in the same folder, flushed to the disk, and renamed over the old file, so a crash or a
-/// kill at any moment leaves either the old or the new values, never a half-written file.</para>
+/// kill at any moment leaves either the old or the new values, never a half-written file. The
+/// folder is synced after the rename, so a finished write also survives a power cut. A group of
+/// writes (<see cref="BeginGroup"/>) is stored by one such replace when it is committed.</para>
 /// <para>A file that cannot be read or is not such an object (bad JSON, another kind of value,
 /// a number that is not a 32-bit integer, a key given twice) is moved aside as
 /// <c>settings.json.corrupt-&lt;UTC time stamp&gt;</c>, never over an existing file, reported once
 /// in the diagnostics log, and the store starts empty, as on a first run. If it cannot even be
-/// moved aside, the store keeps its values in memory for this run and never writes over it.</para>
+/// moved aside, the store keeps its values in memory for this run and never writes over it. A path
+/// that is not a regular file (a folder, a named pipe, a device) is not opened at all: it is
+/// reported and left alone in the same way. A file over 1 MiB is refused without being read.</para>
 /// <para>A failing write (a full disk, a read-only folder) is reported once; the value stays in
 /// memory and every later write tries again.</para>
 /// </remarks>
@@ -51,6 +55,7 @@ public sealed class FileSettingsStore : ISettingsStore
     private readonly TimeProvider _time;
     private readonly string _tempPath;
     private readonly ArrayBufferWriter<byte> _buffer = new(256);
+    private readonly SettingsGroupStack<KeyValuePair<string, int>[]> _groups = new();
 
     /// <summary>Opens the store in the given data folder, reading the file when it exists.</summary>
     /// <param name="folder">The data folder; it must exist.</param>
@@ -98,14 +103,50 @@ public sealed class FileSettingsStore : ISettingsStore
     {
         SettingsKeys.Validate(key);
         _values[key] = value;
-        Save();
+        if (!_groups.IsOpen)
+        {
+            Save();
+        }
+    }
+
+    /// <inheritdoc />
+    public SettingsGroup BeginGroup() => _groups.Push([.. _values], EndGroup);
+
+    private void EndGroup(SettingsGroup group, bool commit)
+    {
+        switch (_groups.End(group, commit, out var snapshot))
+        {
+            case GroupEnd.Outermost:
+                Save();
+                break;
+            case GroupEnd.RolledBack:
+                _values.Clear();
+                foreach (var pair in snapshot)
+                {
+                    _values.Add(pair.Key, pair.Value);
+                }
+
+                break;
+            default:
+                break;
+        }
     }
 
     private void Load()
     {
-        if (!File.Exists(FilePath) && !Directory.Exists(FilePath))
+        switch (UnixFiles.KindOf(FilePath))
         {
-            return;
+            case PathKind.Missing:
+                return;
+            case PathKind.Folder:
+                Refuse("a folder");
+                return;
+            case PathKind.Special:
+                // Opening a named pipe waits for a writer that may never come; a device may never end.
+                Refuse("a named pipe, a device or a socket");
+                return;
+            default:
+                break;
         }
 
         string? problem = TryRead(out byte[] bytes) ?? TryParse(bytes);
@@ -227,6 +268,15 @@ public sealed class FileSettingsStore : ISettingsStore
         StayInMemory(problem, "no free name to keep it under");
     }
 
+    private void Refuse(string what)
+    {
+        IsPersistent = false;
+        _diagnostics.ReportOnce(
+            "settings-not-a-file:" + FilePath,
+            $"The stored settings path '{FilePath}' is {what}, not a regular file; it is left alone, " +
+            "the game starts with no stored settings and saves none in this run.");
+    }
+
     private void StayInMemory(string problem, string why)
     {
         IsPersistent = false;
@@ -267,6 +317,9 @@ public sealed class FileSettingsStore : ISettingsStore
             }
 
             File.Move(_tempPath, FilePath, overwrite: true);
+
+            // The rename lives in the folder: sync it too, or a power cut can bring back the old file.
+            UnixFiles.SyncFolder(Path.GetDirectoryName(FilePath)!);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

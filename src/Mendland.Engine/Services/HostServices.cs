@@ -114,6 +114,13 @@ public sealed class HostServices
             new RandomSource(seed));
     }
 
-    /// <summary>Advances the services by one frame (the social SDK's initialisation completes here).</summary>
-    public void Tick() => Social.Tick();
+    /// <summary>
+    /// Advances the services by one frame: the social SDK's initialisation completes here, and
+    /// events that could not be written are tried again when their time has come.
+    /// </summary>
+    public void Tick()
+    {
+        Social.Tick();
+        Events.Tick();
+    }
 }

@@ -12,6 +12,12 @@ public interface ISettingsStore
     /// <summary>The value stored under the key, or 0 when there is none.</summary>
     int GetInt(string key);
 
-    /// <summary>Stores a value under the key.</summary>
+    /// <summary>Stores a value under the key (at the end of the group, when a group is open).</summary>
     void SetInt(string key, int value);
+
+    /// <summary>
+    /// Opens a group of writes that are stored together, as one atomic replace, when the group is
+    /// committed (see <see cref="SettingsGroup"/>).
+    /// </summary>
+    SettingsGroup BeginGroup();
 }

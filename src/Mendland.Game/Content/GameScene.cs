@@ -29,7 +29,7 @@ public static class GameScene
             host.Services.Diagnostics.ReportOnce(fault, fault);
         }
 
-        var level = host.Services.Settings.GetInt(StoredKeys.Level);
+        var level = StoredProgress.Level(host.Services);
         BuildLevel(host, Library.ForLevel(level), level, options);
     }
 

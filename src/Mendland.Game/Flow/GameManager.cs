@@ -46,7 +46,7 @@ public sealed class GameManager : Component, IDigestContributor
     {
         Instance = this;
         var settings = Host.Services.Settings;
-        Level = settings.GetInt(StoredKeys.Level);
+        Level = StoredProgress.Level(Host.Services);
         IsGame = false;
         Vibrate = settings.GetInt(StoredKeys.Vibrate) == 1;
         Sound = settings.GetInt(StoredKeys.Sound) == 1;

@@ -33,11 +33,14 @@ public sealed class SDK : Component
         var settings = Host.Services.Settings;
         if (!settings.HasKey(StoredKeys.Level))
         {
+            // One write: a first run killed half-way must not leave a Level without its Money.
+            using var group = settings.BeginGroup();
             settings.SetInt(StoredKeys.Money, 0);
             settings.SetInt(StoredKeys.Level, 1);
             settings.SetInt(StoredKeys.FTUE, 0);
             settings.SetInt(StoredKeys.Vibrate, 1);
             settings.SetInt(StoredKeys.Sound, 1);
+            group.Commit();
         }
 
         Host.Services.Analytics.Initialize();

@@ -71,10 +71,17 @@ public sealed class FinishPanel : Component, IDigestContributor
         }
 
         // Sums stop at the largest integer instead of wrapping around into negative money or levels.
+        // The three are stored as one write: a run killed in between must not keep the reward and
+        // replay the level, which would pay it again.
         var settings = Host.Services.Settings;
-        settings.SetInt(StoredKeys.Money, Saturating.Add(settings.GetInt(StoredKeys.Money), _reward));
-        settings.SetInt(StoredKeys.Level, Saturating.Add(gm.Level, 1));
-        settings.SetInt(StoredKeys.FTUE, 1);
+        using (var group = settings.BeginGroup())
+        {
+            settings.SetInt(StoredKeys.Money, Saturating.Add(StoredProgress.Money(Host.Services), _reward));
+            settings.SetInt(StoredKeys.Level, Saturating.Add(gm.Level, 1));
+            settings.SetInt(StoredKeys.FTUE, 1);
+            group.Commit();
+        }
+
         Host.Scenes.Load(Host.Scenes.ActiveSceneName);
     }
 

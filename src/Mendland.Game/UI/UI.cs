@@ -197,7 +197,7 @@ public sealed class UI : Component
         _startPraisePos = _praisePanel.LocalPosition;
         var gm = GameManager.Instance!;
         _levelText.Content = "Level " + gm.Level.ToString(CultureInfo.InvariantCulture);
-        _moneyText.Content = Host.Services.Settings.GetInt(StoredKeys.Money).ToString(CultureInfo.InvariantCulture);
+        _moneyText.Content = StoredProgress.Money(Host.Services).ToString(CultureInfo.InvariantCulture);
         ImageOf(_vibrateButton).Sprite = gm.Vibrate ? _vibrateOn : _vibrateOff;
         ImageOf(_soundButton).Sprite = gm.Sound ? _soundOn : _soundOff;
 

@@ -44,6 +44,21 @@ public class LaunchOptionsParserTests
     }
 
     [Theory]
+    [InlineData("help", "--bogus", "--help")]
+    [InlineData("help", "--help", "--bogus")]
+    [InlineData("help", "--frames", "--help")]
+    [InlineData("help", "--version", "-h")]
+    [InlineData("help", "--help", "--version")]
+    [InlineData("version", "--bogus", "--version")]
+    [InlineData("version", "--version", "--frames=0")]
+    [InlineData("version", "--version")]
+    public void Parse_HelpOrVersionAnywhere_IsAnsweredWhateverElseTheLineHolds_HelpFirst(string expected, params string[] args)
+    {
+        var parse = LaunchOptionsParser.Parse(args);
+        Assert.Equal(expected, parse.HelpRequested ? "help" : parse.VersionRequested ? "version" : parse.Error ?? "run");
+    }
+
+    [Theory]
     [InlineData("--bogus", "unknown option '--bogus'")]
     [InlineData("frames", "unexpected argument 'frames'")]
     [InlineData("--frames", "--frames needs a value")]

@@ -66,4 +66,72 @@ public class ProgramTests
             }
         }
     }
+
+    [Fact]
+    public void Version_PrintsTheOneVersionOfTheBuild_AndSucceeds()
+    {
+        var (code, output, error) = Run(["--seed", "x", "--version"], _ => null);
+
+        Assert.Equal(0, code);
+        Assert.Empty(error);
+        string props = File.ReadAllText(Path.Combine(RepositoryRoot(), "Directory.Build.props"));
+        var declared = System.Text.RegularExpressions.Regex.Match(props, "<Version>([^<]+)</Version>").Groups[1].Value;
+        Assert.Equal("mendland " + declared, output.Trim());
+        foreach (var assembly in new[] { typeof(Program).Assembly, typeof(Engine.Host).Assembly, typeof(Game.Flow.GameManager).Assembly })
+        {
+            Assert.Equal(declared, assembly.GetName().Version!.ToString(3));
+        }
+    }
+
+    [Fact]
+    public void WithoutAUsableHomeOrADataFolder_TheRunSaysSo_NamesTheFlag_AndExitsWithTwo()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = Program.Run(["--headless", "--frames", "1"], output, error, _ => null, accountHome: () => null);
+
+        Assert.Equal(2, code);
+        Assert.Empty(output.ToString());
+        Assert.StartsWith("mendland: No home folder is known", error.ToString(), StringComparison.Ordinal);
+        Assert.Contains("--data-dir", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ASecondCopyOnAFolderInUse_SaysSo_AndExitsWithTwo_WithoutTouchingTheSettings()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "mendland-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "settings.json"), "{ \"Level\": 7 }");
+            using (Engine.Services.DataFolderLock.Acquire(folder))
+            {
+                var (code, output, error) = Run(["--headless", "--frames", "5", "--data-dir", folder], _ => null);
+
+                Assert.Equal(2, code);
+                Assert.Empty(output);
+                Assert.Contains("is in use by another copy of the game", error, StringComparison.Ordinal);
+            }
+
+            Assert.Equal("{ \"Level\": 7 }", File.ReadAllText(Path.Combine(folder, "settings.json")));
+            Assert.Equal(0, Run(["--headless", "--frames", "5", "--data-dir", folder], _ => null).Code);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Directory.Build.props")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new InvalidOperationException("the repository's Directory.Build.props was not found above the test folder");
+    }
 }

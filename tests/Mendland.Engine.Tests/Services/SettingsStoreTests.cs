@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text;
 using Mendland.Engine.Services;
 
@@ -208,5 +209,163 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(4, store.GetInt("Level"));
         Assert.False(store.HasKey("Sound"));
         Assert.Equal([new("Money", 0), new("Level", 4)], store.Writes);
+    }
+
+    [Theory]
+    [MemberData(nameof(StoreKinds))]
+    public void A_committed_group_is_stored_in_one_write_in_the_order_of_its_calls(string kind)
+    {
+        ISettingsStore store = Open(kind);
+        store.SetInt("Money", 10);
+        using (var group = store.BeginGroup())
+        {
+            store.SetInt("Money", 50);
+            store.SetInt("Level", 2);
+            store.SetInt("Money", 60);
+            Assert.Equal(60, store.GetInt("Money"));
+            if (kind == "file")
+            {
+                // Another reader of the file sees none of the group before its commit.
+                var outside = OpenFile();
+                Assert.Equal(10, outside.GetInt("Money"));
+                Assert.False(outside.HasKey("Level"));
+            }
+
+            group.Commit();
+        }
+
+        Assert.Equal((60, 2), (store.GetInt("Money"), store.GetInt("Level")));
+        if (store is MemorySettingsStore memory)
+        {
+            Assert.Equal([1, 3], memory.Commits.Select(c => c.Count));
+            Assert.Equal([new("Money", 50), new("Level", 2), new("Money", 60)], memory.Commits[1]);
+        }
+        else
+        {
+            var reopened = OpenFile();
+            Assert.Equal((60, 2), (reopened.GetInt("Money"), reopened.GetInt("Level")));
+            Assert.Equal(["settings.json"], _folder.FileNames());
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(StoreKinds))]
+    public void A_group_ended_by_an_exception_is_undone_and_stores_nothing(string kind)
+    {
+        ISettingsStore store = Open(kind);
+        store.SetInt("Money", 10);
+
+        void CountTheReward()
+        {
+            using var group = store.BeginGroup();
+            store.SetInt("Money", 99);
+            store.SetInt("Level", 5);
+            throw new InvalidOperationException("the reward could not be counted");
+        }
+
+        Assert.Throws<InvalidOperationException>(CountTheReward);
+
+        Assert.Equal(10, store.GetInt("Money"));
+        Assert.False(store.HasKey("Level"));
+        store.SetInt("Sound", 1);
+        if (kind == "file")
+        {
+            var reopened = OpenFile();
+            Assert.Equal((10, false, 1), (reopened.GetInt("Money"), reopened.HasKey("Level"), reopened.GetInt("Sound")));
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(StoreKinds))]
+    public void Nested_groups_store_once_at_the_outermost_commit_and_an_undone_inner_group_drops_only_its_writes(string kind)
+    {
+        ISettingsStore store = Open(kind);
+        using (var outer = store.BeginGroup())
+        {
+            store.SetInt("Money", 1);
+            using (var kept = store.BeginGroup())
+            {
+                store.SetInt("Level", 2);
+                kept.Commit();
+            }
+
+            using (store.BeginGroup())
+            {
+                store.SetInt("FTUE", 3);
+                store.SetInt("Money", 4);
+            }
+
+            if (kind == "file")
+            {
+                Assert.False(OpenFile().HasKey("Money"));
+            }
+
+            outer.Commit();
+        }
+
+        ISettingsStore check = kind == "file" ? OpenFile() : store;
+        Assert.Equal((1, 2, false), (check.GetInt("Money"), check.GetInt("Level"), check.HasKey("FTUE")));
+        if (store is MemorySettingsStore memory)
+        {
+            Assert.Equal([new("Money", 1), new("Level", 2)], Assert.Single(memory.Commits));
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(StoreKinds))]
+    public void A_group_cannot_be_committed_around_an_open_one_or_twice_and_undoing_it_undoes_the_inner_one(string kind)
+    {
+        ISettingsStore store = Open(kind);
+        store.SetInt("Money", 7);
+        var outer = store.BeginGroup();
+        store.SetInt("Money", 8);
+        var inner = store.BeginGroup();
+        store.SetInt("Level", 9);
+
+        Assert.Throws<InvalidOperationException>(outer.Commit);
+        outer.Dispose();
+
+        Assert.True(inner.IsEnded);
+        Assert.Throws<InvalidOperationException>(inner.Commit);
+        inner.Dispose();
+        Assert.Equal((7, false), (store.GetInt("Money"), store.HasKey("Level")));
+
+        var next = store.BeginGroup();
+        next.Commit();
+        Assert.Throws<InvalidOperationException>(next.Commit);
+        store.SetInt("Level", 1);
+        ISettingsStore check = kind == "file" ? OpenFile() : store;
+        Assert.Equal((7, 1), (check.GetInt("Money"), check.GetInt("Level")));
+    }
+
+    [SkippableFact]
+    public void The_folder_is_synced_after_the_rename_where_the_platform_can()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "syncing a folder is a Linux call here");
+        Assert.True(UnixFiles.SyncFolder(_folder.Path));
+        Assert.False(UnixFiles.SyncFolder(_folder.File("no-such-folder")));
+    }
+
+    [SkippableFact]
+    public void A_named_pipe_in_place_of_the_file_is_refused_at_once_and_left_alone()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "named pipes are made with mkfifo");
+        string fifo = _folder.File("settings.json");
+        using (var mkfifo = Process.Start("mkfifo", [fifo]))
+        {
+            mkfifo.WaitForExit();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+
+        var opening = Task.Run(OpenFile);
+        Assert.True(opening.Wait(TimeSpan.FromSeconds(10)), "opening the store does not wait on the pipe");
+        var store = opening.Result;
+        store.SetInt("Level", 2);
+
+        Assert.False(store.IsPersistent);
+        Assert.Equal(2, store.GetInt("Level"));
+        Assert.Equal(PathKind.Special, UnixFiles.KindOf(fifo));
+        Assert.Contains("not a regular file", Assert.Single(_diagnostics.Lines), StringComparison.Ordinal);
+        Assert.Equal(["settings.json"], _folder.FileNames());
     }
 }

@@ -22,6 +22,7 @@ public class BootSceneTests
         Assert.Equal(
             [("Money", 0), ("Level", 1), ("FTUE", 0), ("Vibrate", 1), ("Sound", 1)],
             t.Settings.Writes.Select(w => (w.Key, w.Value)));
+        Assert.Equal(5, Assert.Single(t.Settings.Commits).Count);
         Assert.Equal(GameScenes.Boot, t.Host.Scenes.ActiveSceneName);
 
         t.Host.Frame(1.0 / 60);

@@ -108,6 +108,9 @@ public class FinishTests
         Assert.Equal(188, s.Test.Settings.GetInt("Money"));
         Assert.Equal(5, s.Test.Settings.GetInt("Level"));
         Assert.Equal(1, s.Test.Settings.GetInt("FTUE"));
+
+        // The three reach the file in one replace, in this order.
+        Assert.Equal([("Money", 188), ("Level", 5), ("FTUE", 1)], s.Test.Settings.Commits[^1].Select(w => (w.Key, w.Value)));
         Assert.Equal(1, s.Test.Services.Haptics.TapCount);
         Assert.Equal(2, s.Builds);
         Assert.Equal("Game", s.Host.Scenes.ActiveSceneName);
@@ -157,6 +160,28 @@ public class FinishTests
         finish.NextButtonClick();
         Assert.Equal(expectedMoney, s.Test.Settings.GetInt("Money"));
         Assert.Equal(expectedLevel, s.Test.Settings.GetInt("Level"));
+    }
+
+    [Fact]
+    public void HandEditedLevelAndMoneyBelowTheirRange_AreReportedOnce_AndReadAsTheNearestValidValue()
+    {
+        using var s = new ScreenScene(level: -5, money: -100);
+        s.Steps(1);
+        Assert.Equal(1, s.GameManager.Level);
+        Assert.Equal("0", s.UI._moneyText.Content);
+
+        s.UI.CallToShowFinishDelay(0f);
+        s.Steps(1);
+        var finish = s.Screen.FinishPanel;
+        Assert.InRange(finish._reward, 10, 30);
+        finish.NextButtonClick();
+        s.Steps(2);
+
+        Assert.Equal(finish._reward, s.Test.Settings.GetInt("Money"));
+        Assert.Equal(2, s.Test.Settings.GetInt("Level"));
+        var reports = s.Test.Services.Diagnostics.Lines;
+        Assert.Single(reports, l => l.Contains("stored Level is -5", StringComparison.Ordinal));
+        Assert.Single(reports, l => l.Contains("stored Money is -100", StringComparison.Ordinal));
     }
 
     [Fact]

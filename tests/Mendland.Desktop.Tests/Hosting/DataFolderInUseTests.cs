@@ -1,0 +1,54 @@
+using Mendland.Desktop.Tests.Window;
+
+namespace Mendland.Desktop.Tests.Hosting;
+
+/// <summary>Copies of the real executable on one data folder: one plays, a second is turned away, a killed one leaves nothing stuck.</summary>
+public sealed class DataFolderInUseTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "mendland-lock-" + Guid.NewGuid().ToString("N"));
+
+    public DataFolderInUseTests()
+    {
+        Directory.CreateDirectory(_folder);
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void ASecondCopyIsTurnedAwayWithTwo_AndACopyKilledMidRunLeavesTheFolderFree()
+    {
+        string data = Path.Combine(_folder, "data");
+        using var first = GameProcess.Start(_folder, ["--headless", "--autoplay", "--frames", "100000000", "--data-dir", data]);
+        try
+        {
+            _ = first.StandardOutput.ReadToEndAsync();
+            _ = first.StandardError.ReadToEndAsync();
+
+            // The events file is written once the copy holds the folder and has booted.
+            GameProcess.WaitForFile(first, Path.Combine(data, "events.ndjson"), TimeSpan.FromSeconds(60));
+
+            var (code, error) = Run("--headless", "--frames", "10", "--data-dir", data);
+            Assert.Equal(2, code);
+            Assert.Contains("is in use by another copy of the game", error, StringComparison.Ordinal);
+
+            first.Kill();
+            first.WaitForExit();
+            var (after, afterError) = Run("--headless", "--frames", "10", "--data-dir", data);
+            Assert.True(after == 0, $"exit {after}: {afterError}");
+        }
+        finally
+        {
+            GameProcess.KillIfRunning(first);
+        }
+    }
+
+    private (int Code, string Error) Run(params string[] args)
+    {
+        using var game = GameProcess.Start(_folder, args);
+        var output = game.StandardOutput.ReadToEndAsync();
+        var error = game.StandardError.ReadToEndAsync();
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(90)), "the copy ends");
+        _ = output.Result;
+        return (game.ExitCode, error.Result);
+    }
+}

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Mendland.Engine;
 
 public sealed partial class Host
@@ -50,13 +52,30 @@ public sealed partial class Host
         RunFrameCalls();
         Scheduler.RunFramePass();
         ApplyDestroys();
-        if (Scenes.ApplyPending())
+        if (Scenes.PendingSceneName is not null)
         {
-            // The new scene's components start now, before the front end draws the frame, so no
-            // picture shows a scene whose menus and objects have not been set up yet.
-            StartPending();
+            long startTicks = Stopwatch.GetTimestamp();
+            long startBytes = GC.GetAllocatedBytesForCurrentThread();
+            if (Scenes.ApplyPending())
+            {
+                // The new scene's components start now, before the front end draws the frame, so no
+                // picture shows a scene whose menus and objects have not been set up yet.
+                StartPending();
+            }
+
+            LastSceneLoad = new SceneLoadCost(
+                FrameCount,
+                Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds,
+                GC.GetAllocatedBytesForCurrentThread() - startBytes);
         }
     }
+
+    /// <summary>
+    /// What the last scene load inside a frame cost (the frame it ran in, the milliseconds and the
+    /// bytes allocated on this thread from clearing the old scene to starting the new one), for
+    /// the run figures; null before the first such load. It never steers play.
+    /// </summary>
+    public SceneLoadCost? LastSceneLoad { get; private set; }
 
     /// <summary>Runs frames of equal length until <paramref name="seconds"/> of game time have passed.</summary>
     public void Advance(double seconds, double dt = 1.0 / 60.0)

@@ -33,12 +33,13 @@ internal static class GameRun
         using (session)
         {
             var clock = Stopwatch.StartNew();
+            var figures = options.Stats ? new RunFigures() : null;
             long frames;
             try
             {
                 frames = options.Headless
-                    ? HeadlessRunner.Run(session, options.Frames)
-                    : WindowRunner.Run(session, session.Host, options);
+                    ? HeadlessRunner.Run(session, options.Frames, figures)
+                    : WindowRunner.Run(session, session.Host, options, figures);
             }
             catch (IOException e)
             {
@@ -74,7 +75,7 @@ internal static class GameRun
                     Diagnostics = session.Host.Services.Diagnostics.Lines.Count,
                     Screenshot = options.ScreenshotPath,
                 };
-                output.WriteLine(stats.ToJsonLine());
+                output.WriteLine(figures!.Fill(stats).ToJsonLine());
             }
         }
 

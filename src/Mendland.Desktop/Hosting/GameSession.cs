@@ -36,6 +36,8 @@ internal sealed class GameSession : IGameSession
 
     public double GameSeconds => Host.GameTime;
 
+    public SceneLoadCost? LastSceneLoad => Host.LastSceneLoad;
+
     /// <summary>
     /// Opens the data folder and takes its lock, makes the host and lets
     /// <see cref="ContentInstaller"/> put the game in it.
@@ -50,10 +52,13 @@ internal sealed class GameSession : IGameSession
 
         // Taken before the settings are read, so two copies never write over each other's progress.
         var folderLock = DataFolderLock.Acquire(folder);
+        Func<ISettingsStore, ISettingsStore>? settings = options.StartLevel is int level
+            ? stored => new StartLevelSettings(stored, level)
+            : null;
         Host? host = null;
         try
         {
-            var services = HostServices.ForDataFolder(folder, seed);
+            var services = HostServices.ForDataFolder(folder, seed, settings: settings);
             host = new Host(services);
             var game = ContentInstaller.Install(host, options);
             return new GameSession(host, seed, game, options, folderLock);

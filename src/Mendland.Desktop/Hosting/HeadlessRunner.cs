@@ -7,14 +7,18 @@ namespace Mendland.Desktop.Hosting;
 /// </summary>
 internal static class HeadlessRunner
 {
-    /// <summary>Runs until <paramref name="maxFrames"/> frames have run (when given) or the game asks to quit; returns the frame count.</summary>
-    public static long Run(IGameSession session, int? maxFrames)
+    /// <summary>
+    /// Runs until <paramref name="maxFrames"/> frames have run (when given) or the game asks to quit;
+    /// returns the frame count. With <paramref name="figures"/>, every frame is timed.
+    /// </summary>
+    public static long Run(IGameSession session, int? maxFrames, RunFigures? figures = null)
     {
         ArgumentNullException.ThrowIfNull(session);
         long frames = 0;
         while ((maxFrames is null || frames < maxFrames) && !session.QuitRequested)
         {
-            session.Frame(Launch.LaunchOptions.HeadlessFrameSeconds);
+            RunFigures.Frame(figures, session, Launch.LaunchOptions.HeadlessFrameSeconds);
+
             frames++;
         }
 

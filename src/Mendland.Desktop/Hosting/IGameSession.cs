@@ -17,4 +17,7 @@ internal interface IGameSession : IDisposable
 
     /// <summary>Seconds of game time simulated so far.</summary>
     double GameSeconds { get; }
+
+    /// <summary>The cost of the last scene load the game ran at the end of a frame, for the run figures.</summary>
+    Engine.SceneLoadCost? LastSceneLoad => null;
 }

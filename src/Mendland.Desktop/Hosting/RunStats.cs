@@ -60,6 +60,36 @@ internal sealed record RunStats
     /// <summary>Reports made to the diagnostics log during the run (failing tasks, missing devices, kept-aside files).</summary>
     public int? Diagnostics { get; init; }
 
+    /// <summary>Median milliseconds of the engine's work in a frame (input, physics, frame calls, tasks), frames with a scene load left out.</summary>
+    public double? FrameMsMedian { get; init; }
+
+    /// <summary>The 99th percentile of the same.</summary>
+    public double? FrameMsP99 { get; init; }
+
+    /// <summary>Median bytes the main thread allocated in an engine frame, frames with a scene load left out.</summary>
+    public long? AllocBytesPerFrameMedian { get; init; }
+
+    /// <summary>Bytes the main thread allocated in all engine frames of the run, scene loads included.</summary>
+    public long? AllocBytesTotal { get; init; }
+
+    /// <summary>Scene loads run at the end of a frame.</summary>
+    public int? Reloads { get; init; }
+
+    /// <summary>Median milliseconds of such a scene load (clearing the old scene, building and starting the new one).</summary>
+    public double? ReloadMsMedian { get; init; }
+
+    /// <summary>Window: median milliseconds to draw a picture, until the graphics driver has finished it.</summary>
+    public double? DrawMsMedian { get; init; }
+
+    /// <summary>Window: the 99th percentile of the same.</summary>
+    public double? DrawMsP99 { get; init; }
+
+    /// <summary>Window: pictures per second, from the median time between two pictures.</summary>
+    public double? FpsMedian { get; init; }
+
+    /// <summary>Window: milliseconds from the process start to the end of the first picture.</summary>
+    public double? FirstFrameMs { get; init; }
+
     /// <summary>The file the screenshot was written to.</summary>
     public string? Screenshot { get; init; }
 

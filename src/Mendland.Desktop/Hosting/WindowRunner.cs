@@ -26,7 +26,7 @@ internal static class WindowRunner
     /// <summary>Runs until the window is closed, <see cref="LaunchOptions.Frames"/> frames were drawn, or the game asks to quit.</summary>
     /// <returns>The number of frames drawn.</returns>
     /// <exception cref="IOException">The screenshot could not be written.</exception>
-    public static long Run(IGameSession session, Host host, LaunchOptions options)
+    public static long Run(IGameSession session, Host host, LaunchOptions options, RunFigures? figures = null)
     {
         ArgumentNullException.ThrowIfNull(session);
         ArgumentNullException.ThrowIfNull(host);
@@ -55,7 +55,7 @@ internal static class WindowRunner
             using var haptics = new HapticOutput(host.Services.Haptics, renderer.Nudge);
             try
             {
-                return Loop(session, host, options, renderer, sounds);
+                return Loop(session, host, options, renderer, sounds, figures);
             }
             finally
             {
@@ -68,7 +68,7 @@ internal static class WindowRunner
         }
     }
 
-    private static long Loop(IGameSession session, Host host, LaunchOptions options, Renderer renderer, SoundPlayer sounds)
+    private static long Loop(IGameSession session, Host host, LaunchOptions options, Renderer renderer, SoundPlayer sounds, RunFigures? figures)
     {
         var pointer = new PointerMapper(new HostPointer(host.Pointer));
         var pause = new PauseTracker(ApplicationPause(session, sounds));
@@ -95,7 +95,7 @@ internal static class WindowRunner
             // While paused the game stands still; the window keeps drawing so that it repaints.
             if (!pause.IsPaused)
             {
-                session.Frame(dt);
+                RunFigures.Frame(figures, session, dt);
             }
 
             sounds.Update(host);
@@ -103,8 +103,10 @@ internal static class WindowRunner
 
             frames++;
             bool last = (options.Frames is int limit && frames >= limit) || session.QuitRequested;
+            figures?.BeginDraw();
             Raylib.BeginDrawing();
             renderer.Draw();
+            figures?.EndDraw();
             if (options.ScreenshotAt is { } at && frames == at.Frame)
             {
                 ScreenCapture.SavePng(at.Path);
@@ -117,6 +119,7 @@ internal static class WindowRunner
             }
 
             Raylib.EndDrawing();
+            figures?.EndPicture();
             if (last)
             {
                 break;

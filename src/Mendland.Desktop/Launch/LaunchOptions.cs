@@ -30,6 +30,9 @@ internal sealed record LaunchOptions
     /// <summary>Window mode: the window's size in window units (width, height); null opens it at the default portrait size.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 
+    /// <summary>Play from this level (counted from 1); it is not stored until a level is finished. Null plays the stored level.</summary>
+    public int? StartLevel { get; init; }
+
     /// <summary>Print one JSON line of run figures at exit.</summary>
     public bool Stats { get; init; }
 

@@ -19,6 +19,7 @@ internal static class LaunchOptionsParser
           --frames N           stop after N frames (default: run until the game or the window ends)
           --autoplay           a bot steers the character
           --levels N           with --autoplay: stop after N finished levels
+          --level N            start at level N (stored only once a level is finished)
           --seed N             seed of the game's random numbers (a 32-bit integer, default 1)
           --screenshot FILE    window mode: save the last picture as a PNG file before exit
           --screenshot-at N:FILE
@@ -140,11 +141,11 @@ internal static class LaunchOptionsParser
     }
 
     private static bool IsKnown(string flag) =>
-        flag is "--data-dir" or "--headless" or "--frames" or "--autoplay" or "--levels" or "--seed"
+        flag is "--data-dir" or "--headless" or "--frames" or "--autoplay" or "--levels" or "--level" or "--seed"
             or "--screenshot" or "--screenshot-at" or "--window" or "--stats";
 
     private static bool TakesValue(string flag) =>
-        flag is "--data-dir" or "--frames" or "--levels" or "--seed" or "--screenshot" or "--screenshot-at" or "--window";
+        flag is "--data-dir" or "--frames" or "--levels" or "--level" or "--seed" or "--screenshot" or "--screenshot-at" or "--window";
 
     private static string? Apply(ref LaunchOptions options, string flag, string value)
     {
@@ -182,6 +183,17 @@ internal static class LaunchOptionsParser
                 }
 
                 options = options with { Levels = levels };
+                return null;
+            }
+
+            case "--level":
+            {
+                if (!TryPositive(value, out int level))
+                {
+                    return $"--level needs a level number of at least 1, got '{value}'";
+                }
+
+                options = options with { StartLevel = level };
                 return null;
             }
 

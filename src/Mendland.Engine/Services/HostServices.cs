@@ -97,18 +97,25 @@ public sealed class HostServices
     /// The game's services over a data folder (created when missing): <c>settings.json</c>,
     /// <c>events.ndjson</c> and <c>diagnostics.log</c> in it, diagnostics on standard error, debug
     /// lines on standard output (and in <c>debug.log</c> when asked), the attribution key from
-    /// the environment or the build.
+    /// the environment or the build. <paramref name="settings"/>, when given, wraps the stored
+    /// settings (for values set from the command line).
     /// </summary>
     /// <exception cref="IOException">The folder cannot be created.</exception>
-    public static HostServices ForDataFolder(string folder, int seed, bool writeDebugFile = false, TimeProvider? time = null)
+    public static HostServices ForDataFolder(
+        string folder,
+        int seed,
+        bool writeDebugFile = false,
+        TimeProvider? time = null,
+        Func<ISettingsStore, ISettingsStore>? settings = null)
     {
         string full = Services.DataFolder.Create(folder);
         var diagnostics = DiagnosticsLog.ForDataFolder(full, time);
+        ISettingsStore stored = new FileSettingsStore(full, diagnostics, time);
         return new HostServices(
             full,
             diagnostics,
             DebugLog.ForDataFolder(full, writeDebugFile, diagnostics),
-            new FileSettingsStore(full, diagnostics, time),
+            settings is null ? stored : settings(stored),
             EventLog.ForDataFolder(full, diagnostics, time),
             AttributionSettings.FromEnvironment(diagnostics),
             new RandomSource(seed));

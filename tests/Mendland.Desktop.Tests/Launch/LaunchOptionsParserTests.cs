@@ -9,7 +9,7 @@ public class LaunchOptionsParserTests
     {
         string shot = Path.Combine(Path.GetTempPath(), "mendland-shot.png");
         var parse = LaunchOptionsParser.Parse(
-            ["--data-dir", "/tmp/x", "--frames=600", "--autoplay", "--levels", "3", "--seed=-7", "--screenshot", shot, "--screenshot-at", $"600:{shot}", "--window", "1280x720", "--stats"]);
+            ["--data-dir", "/tmp/x", "--frames=600", "--autoplay", "--levels", "3", "--seed=-7", "--screenshot", shot, "--screenshot-at", $"600:{shot}", "--window", "1280x720", "--stats", "--level=23"]);
 
         Assert.Null(parse.Error);
         var o = parse.Options!;
@@ -22,6 +22,7 @@ public class LaunchOptionsParserTests
         Assert.Equal(new FrameScreenshot(600, Path.GetFullPath(shot)), o.ScreenshotAt);
         Assert.Equal((1280, 720), o.WindowSize);
         Assert.True(o.Stats);
+        Assert.Equal(23, o.StartLevel);
         Assert.False(o.Headless);
     }
 
@@ -91,6 +92,8 @@ public class LaunchOptionsParserTests
     [InlineData("--window -720x900", "got '-720x900'")]
     [InlineData("--window 100x900", "each side lies between 160 and 8192, got '100x900'")]
     [InlineData("--window 900x9000", "got '900x9000'")]
+    [InlineData("--level 0", "--level needs a level number of at least 1, got '0'")]
+    [InlineData("--level farm", "got 'farm'")]
     [InlineData("--headless --window 900x900", "--window sizes the window and cannot be combined with --headless")]
     public void Parse_RejectsABadCommandLine_WithAMessageNamingTheFault(string commandLine, string expected)
     {

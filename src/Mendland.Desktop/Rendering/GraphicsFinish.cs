@@ -1,0 +1,37 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Mendland.Desktop.Rendering;
+
+/// <summary>
+/// Waits until the graphics driver has carried out every draw call made so far, so that the time
+/// a picture takes to draw can be measured apart from its hand-over to the screen and the frame
+/// pacing. Used for the run figures only; where the system's OpenGL library cannot be reached the
+/// wait does nothing and the figure counts the draw calls alone.
+/// </summary>
+internal static partial class GraphicsFinish
+{
+    private static bool s_unavailable;
+
+    public static void Wait()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (s_unavailable)
+        {
+            return;
+        }
+
+        try
+        {
+            NativeFinish();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            s_unavailable = true;
+        }
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
+    [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+    private static partial void NativeFinish();
+}

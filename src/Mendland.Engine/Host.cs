@@ -185,6 +185,19 @@ public sealed partial class Host : IDisposable
         return list;
     }
 
+    /// <summary>Adds every live object with the tag, active or not, to <paramref name="into"/> in creation order (allocating nothing once the list has room).</summary>
+    public void FindObjectsWithTag(string tag, List<SceneObject> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        foreach (var o in _objects)
+        {
+            if (!o.IsDestroyed && o.Tag == tag)
+            {
+                into.Add(o);
+            }
+        }
+    }
+
     /// <summary>Every live object with the tag, active or not, in creation order.</summary>
     public List<SceneObject> FindObjectsWithTag(string tag)
     {

@@ -35,6 +35,23 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>
+    /// The collision group, 0 to <see cref="PhysicsWorld.MaxCollisionGroup"/> (default 0). Two solid
+    /// colliders whose groups the world was told to keep apart (<see cref="PhysicsWorld.IgnoreCollisions"/>)
+    /// pass through each other; triggers still report them. A change takes effect for pairs that
+    /// meet after it.
+    /// </summary>
+    public int CollisionGroup
+    {
+        get;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            ArgumentOutOfRangeException.ThrowIfGreaterThan(value, PhysicsWorld.MaxCollisionGroup);
+            field = value;
+        }
+    }
+
     /// <summary>Centre of the shape in the object's local units (scaled with the object).</summary>
     public Vector3 Center
     {

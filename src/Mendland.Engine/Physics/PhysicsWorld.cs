@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     private readonly List<Collider> _colliders = [];
     private readonly Dictionary<ulong, ColliderShape> _shapesById = [];
     private readonly Action<Arbiter> _combineMaterials;
+    private readonly PairFilter _pairFilter = new();
     private bool _disposed;
 
     private PhysicsWorld(Host host)
@@ -41,7 +42,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         {
             // Two substeps keep stacks of props stable at a 0.02 s step.
             SubstepCount = 2,
-            BroadPhaseFilter = new TriggerPairFilter(),
+            BroadPhaseFilter = _pairFilter,
 
             // The library's regular solver takes contacts in the order of its pair set, whose
             // hashes are seeded afresh in every process, so the same run played differently from
@@ -60,6 +61,26 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         get => _world.Gravity.ToNumerics();
         set => _world.Gravity = value.ToJitter();
     }
+
+    /// <summary>The highest collision group a collider can be in.</summary>
+    public const int MaxCollisionGroup = 31;
+
+    /// <summary>
+    /// Keeps the solid colliders of group <paramref name="a"/> and group <paramref name="b"/> apart
+    /// (they pass through each other), or lets them collide again. Pairs already touching keep
+    /// their contact until they part.
+    /// </summary>
+    public void IgnoreCollisions(int a, int b, bool ignore = true)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(a);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(a, MaxCollisionGroup);
+        ArgumentOutOfRangeException.ThrowIfNegative(b);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(b, MaxCollisionGroup);
+        _pairFilter.SetIgnored(a, b, ignore);
+    }
+
+    /// <summary>True when the solid colliders of groups <paramref name="a"/> and <paramref name="b"/> pass through each other.</summary>
+    public bool IgnoresCollisions(int a, int b) => _pairFilter.IsIgnored(a, b);
 
     /// <summary>Number of bodies in the world.</summary>
     public int BodyCount => _bodies.Count;
@@ -307,10 +328,39 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         }
     }
 
-    /// <summary>Rejects every pair with a trigger: triggers overlap but never collide.</summary>
-    private sealed class TriggerPairFilter : IBroadPhaseFilter
+    /// <summary>
+    /// Rejects every pair with a trigger (triggers overlap but never collide) and every pair of
+    /// collision groups kept apart.
+    /// </summary>
+    private sealed class PairFilter : IBroadPhaseFilter
     {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            !(proxyA is ColliderShape { IsTrigger: true } || proxyB is ColliderShape { IsTrigger: true });
+        // Bit b of entry a: groups a and b pass through each other (kept symmetric).
+        private readonly uint[] _ignored = new uint[MaxCollisionGroup + 1];
+
+        public void SetIgnored(int a, int b, bool ignore)
+        {
+            if (ignore)
+            {
+                _ignored[a] |= 1u << b;
+                _ignored[b] |= 1u << a;
+            }
+            else
+            {
+                _ignored[a] &= ~(1u << b);
+                _ignored[b] &= ~(1u << a);
+            }
+        }
+
+        public bool IsIgnored(int a, int b) => (_ignored[a] & (1u << b)) != 0;
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)
+            {
+                return true;
+            }
+
+            return !a.IsTrigger && !b.IsTrigger && !IsIgnored(a.Owner.CollisionGroup, b.Owner.CollisionGroup);
+        }
     }
 }

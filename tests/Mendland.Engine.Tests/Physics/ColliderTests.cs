@@ -21,6 +21,26 @@ public class ColliderTests
         Assert.InRange(crate.Transform.Position.Y, restingHeight - 0.02f, restingHeight + 0.01f);
     }
 
+    [Theory]
+    [InlineData(1, 2, true)]
+    [InlineData(1, 1, false)]
+    [InlineData(0, 2, false)]
+    public void CollidersOfGroupsKeptApart_PassThroughEachOther_AndOthersStillCollide(int fallingGroup, int floorGroup, bool passes)
+    {
+        using var f = new PhysicsFixture();
+        f.Host.Physics.IgnoreCollisions(1, 2);
+        f.StaticBox("deep floor", new Vector3(0, -10.5f, 0), new Vector3(10, 1, 10));
+        var floor = f.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        floor.SceneObject.GetComponent<BoxCollider>()!.CollisionGroup = floorGroup;
+        var crate = f.DynamicBox("crate", new Vector3(0, 1f, 0));
+        crate.SceneObject.GetComponent<BoxCollider>()!.CollisionGroup = fallingGroup;
+
+        f.Step(150);
+
+        Assert.True(f.Host.Physics.IgnoresCollisions(2, 1));
+        Assert.InRange(crate.Transform.Position.Y, passes ? -9.8f : 0.2f, passes ? -9.7f : 0.3f);
+    }
+
     [Fact]
     public void ACollider_MadeATriggerAtRunTime_LetsWhatRestsOnItFallThroughOntoTheNextFloor()
     {

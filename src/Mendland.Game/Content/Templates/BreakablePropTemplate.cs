@@ -102,9 +102,13 @@ public static class BreakablePropTemplate
             body.IsKinematic = true;
             body.Mass = 2f;
             body.AngularDrag = 2f;
-            part.AddComponent<BoxCollider>().Size = s.ColliderSize;
+            var partCollider = part.AddComponent<BoxCollider>();
+            partCollider.Size = s.ColliderSize;
+            partCollider.CollisionGroup = CollisionGroups.PropParts;
             parts[i] = part;
         }
+
+        CollisionGroups.Apply(host);
 
         var alive = host.CreateObject("AliveEffect", root);
         alive.Transform.LocalPosition = new Vector3(0f, Footprint.Y, 0f);

@@ -61,6 +61,8 @@ public static class DetailTemplate
             ground.Size = new Vector3(GroundSize);
             ground.Friction = 0.8f;
             ground.Enabled = false;
+            ground.CollisionGroup = CollisionGroups.Pieces;
+            CollisionGroups.Apply(host);
 
             var modelObjects = new SceneObject[models.Length];
             for (var i = 0; i < models.Length; i++)

@@ -13,6 +13,19 @@ public static class SceneryTemplates
     /// <summary>Height of the low border wall that keeps the character on the ground.</summary>
     public const float BorderHeight = 0.6f;
 
+    /// <summary>
+    /// Height of the border's collider: far above the low hedge that shows, so that nothing thrown
+    /// about in the field clears it or comes to rest on its top (a piece kicked up at 17 units a
+    /// second from 3 units up rises to about 18).
+    /// </summary>
+    public const float FenceHeight = 24f;
+
+    /// <summary>How far the ground's collider reaches past the border on every side, in world units.</summary>
+    public const float GroundMargin = 20f;
+
+    /// <summary>Thickness of the ground's collider below its top at y = 0.</summary>
+    public const float GroundThickness = 10f;
+
     // Side of the field around the level, wide enough to fill every view of it.
     private const float CountrysideSize = 240f;
 
@@ -59,16 +72,18 @@ public static class SceneryTemplates
         .Build("Flower"));
 
     /// <summary>
-    /// The ground: a thin static box whose top is at y = 0, coloured by the layout, with a low
-    /// hedge around it that stops the character at the edge.
+    /// The ground: a static box whose top is at y = 0, coloured by the layout, with a low hedge
+    /// around it that stops the character at the edge, and the field's keeper. The ground's
+    /// collider is thick and reaches far past the border, and the border's collider stands well
+    /// above the hedge, so that a fast piece can neither pass through the ground nor clear the edge.
     /// </summary>
     public static SceneObject BuildGround(Host host, Vector2 size, Color color)
     {
         ArgumentNullException.ThrowIfNull(host);
         var ground = host.CreateObject("Ground");
         var box = ground.AddComponent<BoxCollider>();
-        box.Size = new Vector3(size.X + 4, 1f, size.Y + 4);
-        box.Center = new Vector3(0, -0.5f, 0);
+        box.Size = new Vector3(size.X + (2 * GroundMargin), GroundThickness, size.Y + (2 * GroundMargin));
+        box.Center = new Vector3(0, -GroundThickness / 2, 0);
         var renderer = ground.AddComponent<MeshRenderer>();
         renderer.Mesh = Mesh.Box(new Vector3(size.X + 4, 1f, size.Y + 4), "Ground").Transformed(Matrix4x4.CreateTranslation(0, -0.5f, 0));
         renderer.SharedMaterial = new Material("Ground", color);
@@ -80,6 +95,7 @@ public static class SceneryTemplates
         AddBorder(host, ground, "BorderEast", new Vector3((size.X / 2) + 0.5f, 0, 0), new Vector3(1, BorderHeight, size.Y), edge);
         AddBorder(host, ground, "BorderWest", new Vector3(-(size.X / 2) - 0.5f, 0, 0), new Vector3(1, BorderHeight, size.Y), edge);
         AddCountryside(host, ground, size, color);
+        ground.AddComponent<FieldKeeper>()._halfSize = size / 2;
         return ground;
     }
 
@@ -176,7 +192,8 @@ public static class SceneryTemplates
         var wall = host.CreateObject(name, ground);
         wall.Transform.LocalPosition = centre + new Vector3(0, size.Y / 2, 0);
         var box = wall.AddComponent<BoxCollider>();
-        box.Size = size;
+        box.Size = new Vector3(size.X, FenceHeight, size.Z);
+        box.Center = new Vector3(0, (FenceHeight - size.Y) / 2, 0);
         var renderer = wall.AddComponent<MeshRenderer>();
         renderer.Mesh = HedgeMesh(name, size);
         renderer.SharedMaterial = material;

@@ -20,11 +20,14 @@ public static class SceneryTemplates
     /// </summary>
     public const float FenceHeight = 24f;
 
-    /// <summary>How far the ground's collider reaches past the border on every side, in world units.</summary>
-    public const float GroundMargin = 20f;
+    /// <summary>How far the catch floor under the ground reaches past the border on every side, in world units.</summary>
+    public const float CatchMargin = 20f;
 
-    /// <summary>Thickness of the ground's collider below its top at y = 0.</summary>
-    public const float GroundThickness = 10f;
+    /// <summary>Thickness of the catch floor.</summary>
+    public const float CatchThickness = 10f;
+
+    /// <summary>Depth of the catch floor's top below the ground's top: deeper than the field keeper's "below the ground".</summary>
+    public const float CatchDepth = 1f;
 
     // Side of the field around the level, wide enough to fill every view of it.
     private const float CountrysideSize = 240f;
@@ -73,17 +76,23 @@ public static class SceneryTemplates
 
     /// <summary>
     /// The ground: a static box whose top is at y = 0, coloured by the layout, with a low hedge
-    /// around it that stops the character at the edge, and the field's keeper. The ground's
-    /// collider is thick and reaches far past the border, and the border's collider stands well
-    /// above the hedge, so that a fast piece can neither pass through the ground nor clear the edge.
+    /// around it that stops the character at the edge, and the field's keeper. The border's collider
+    /// stands far above the hedge, so that nothing thrown clears the edge. Under the ground lies a
+    /// thick catch floor that reaches far past the border, so that a body that still got out or
+    /// through stops where the keeper finds it instead of falling for ever. The ground's own box
+    /// stays the size of the field and its margin: a much larger box makes the character's resting
+    /// contact less exact.
     /// </summary>
     public static SceneObject BuildGround(Host host, Vector2 size, Color color)
     {
         ArgumentNullException.ThrowIfNull(host);
         var ground = host.CreateObject("Ground");
         var box = ground.AddComponent<BoxCollider>();
-        box.Size = new Vector3(size.X + (2 * GroundMargin), GroundThickness, size.Y + (2 * GroundMargin));
-        box.Center = new Vector3(0, -GroundThickness / 2, 0);
+        box.Size = new Vector3(size.X + 4, 1f, size.Y + 4);
+        box.Center = new Vector3(0, -0.5f, 0);
+        var catchFloor = ground.AddComponent<BoxCollider>();
+        catchFloor.Size = new Vector3(size.X + (2 * CatchMargin), CatchThickness, size.Y + (2 * CatchMargin));
+        catchFloor.Center = new Vector3(0, -CatchDepth - (CatchThickness / 2), 0);
         var renderer = ground.AddComponent<MeshRenderer>();
         renderer.Mesh = Mesh.Box(new Vector3(size.X + 4, 1f, size.Y + 4), "Ground").Transformed(Matrix4x4.CreateTranslation(0, -0.5f, 0));
         renderer.SharedMaterial = new Material("Ground", color);

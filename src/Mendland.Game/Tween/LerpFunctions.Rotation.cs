@@ -13,6 +13,11 @@ public sealed partial class LerpFunctions
     // a target the reported angles can never equal (such as −90, reported as 270) still ends them.
     private const float RotationFractionLimit = 0.999f;
 
+    // How near to 90° or 270° a reported x angle counts as at the pole for Rotate (degrees). The
+    // conversion folds y and z together within about 0.026° of the pole; the margin takes in the
+    // readings just beside it, whose y and z carry little precision.
+    private const float PoleHair = 0.1f;
+
     /// <summary>Turns each world Euler angle the short way to <paramref name="targetRotate"/> over <paramref name="time"/> seconds; ends quietly if the object is destroyed.</summary>
     public static IEnumerator RotateEuler(Transform objectToRotate, Vector3 targetRotate, float time)
     {
@@ -110,17 +115,18 @@ public sealed partial class LerpFunctions
     public static IEnumerator Rotate(Transform obj, float duration)
     {
         var clock = Host.Current;
-        var startRotation = obj.EulerAngles.X;
+        var start = obj.EulerAngles;
+        var startRotation = start.X;
         var endRotation = startRotation + 360f;
         var t = 0f;
-        var lastX = startRotation;
+        var written = start;
         while (t < duration)
         {
             t += clock.FrameTime;
             var x = Lerp(startRotation, endRotation, t / duration) % 360f;
-            var (y, z) = OtherAxes(obj.EulerAngles, lastX);
-            obj.EulerAngles = new Vector3(x, y, z);
-            lastX = x;
+            var (y, z) = OtherAxes(obj.EulerAngles, written);
+            written = new Vector3(x, y, z);
+            obj.EulerAngles = written;
             yield return null;
         }
     }
@@ -157,17 +163,31 @@ public sealed partial class LerpFunctions
     }
 
     /// <summary>
-    /// The y and z angles to write back with a new x. The transform reports an orientation whose
-    /// x lies beyond ±90° as the equivalent triple (180 − x, y + 180, z + 180); a full turn about x
-    /// passes through those angles, so y and z are taken from whichever of the two equivalent
-    /// triples has its x nearest the x that was last written. Taking them as reported would flip
-    /// the object by 180° about y and z each time x passed 90° or 270°, and could leave it upside
-    /// down at the end of the turn.
+    /// The y and z angles to write back with a new x, given the angles the transform reports and
+    /// those written in the last pass (or read at the start).
+    /// <para>
+    /// The transform reports an orientation whose x lies beyond ±90° as the equivalent triple
+    /// (180 − x, y + 180, z + 180); a full turn about x passes through those angles, so y and z are
+    /// taken from whichever of the two equivalent triples has its x nearest the x that was last
+    /// written. Taking them as reported would flip the object by 180° about y and z each time x
+    /// passed 90° or 270°, and could leave it upside down at the end of the turn.
+    /// </para>
+    /// <para>
+    /// At x = 90° or 270° y and z turn about the same axis, so the transform reports their sum or
+    /// difference as y and 0 as z, and just beside those angles it reports them with little
+    /// precision. A pass that lands there keeps the y and z it wrote last instead: reading them back
+    /// would lose them for the rest of the turn.
+    /// </para>
     /// </summary>
-    private static (float Y, float Z) OtherAxes(Vector3 reported, float lastX)
+    private static (float Y, float Z) OtherAxes(Vector3 reported, Vector3 written)
     {
+        if (AngleDistance(reported.X, 90f) < PoleHair || AngleDistance(reported.X, 270f) < PoleHair)
+        {
+            return (written.Y, written.Z);
+        }
+
         var flippedX = 180f - reported.X;
-        if (AngleDistance(flippedX, lastX) < AngleDistance(reported.X, lastX))
+        if (AngleDistance(flippedX, written.X) < AngleDistance(reported.X, written.X))
         {
             return (Euler.Wrap(reported.Y + 180f), Euler.Wrap(reported.Z + 180f));
         }

@@ -252,6 +252,33 @@ public class TweenEdgeCaseTests
         AssertNear(new Vector3(10f, 30f, 20f), s.Target.EulerAngles, 1e-2f);
     }
 
+    [Theory]
+    [InlineData(0f, 16, 2f)] // passes land on x = 90 and x = 270 exactly
+    [InlineData(6f, 60, 0.75f)] // one pass lands on x = 270
+    [InlineData(10f, 60, 0.75f)] // one pass lands on x = 90
+    public void Rotate_KeepsYAndZ_WhenAPassLandsOnThePole(float startX, int framesPerSecond, float duration)
+    {
+        using var s = new TweenScene();
+        var dt = 1.0 / framesPerSecond;
+        s.Host.Frame(dt);
+        s.Parent.EulerAngles = Vector3.Zero;
+        s.Target.EulerAngles = new Vector3(startX, 30f, 20f);
+        s.Start(LerpFunctions.Rotate(s.Target, duration));
+        var t = s.Host.FrameTime;
+        var passes = 1;
+        while (s.Running)
+        {
+            var x = startX + (360f * MathF.Min(1f, t / duration));
+            var expected = Euler.ToQuaternion(new Vector3(x, 30f, 20f));
+            Assert.True(MathF.Abs(Quaternion.Dot(expected, s.Target.Rotation)) > 0.9999f, $"pass {passes} at x = {x}");
+            s.Host.Frame(dt);
+            t += s.Host.FrameTime;
+            passes++;
+        }
+
+        AssertNear(new Vector3(startX, 30f, 20f), s.Target.EulerAngles, 1e-2f);
+    }
+
     [Fact]
     public void RotateAroundObject_FollowsAMovingCentre_AndTurnsTheCameraWithItsPosition()
     {

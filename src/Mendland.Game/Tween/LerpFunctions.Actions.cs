@@ -48,19 +48,8 @@ public sealed partial class LerpFunctions
     /// its current value to <paramref name="to"/> over <paramref name="time"/> seconds, looking the
     /// controller up again in every pass; ends quietly if <paramref name="t"/> is destroyed.
     /// </summary>
-    public static IEnumerator SmoothAnimatorSpeed(SceneObject t, float to, float time)
-    {
-        var clock = Host.Current;
-        var ratio = 0f;
-        var multiplier = 1f / time;
-        var startSpeed = Require<AnimationController>(t).Speed;
-        while (Exists(t) && ratio <= 1f)
-        {
-            ratio += clock.FrameTime * multiplier;
-            Require<AnimationController>(t).Speed = Lerp(startSpeed, to, ratio);
-            yield return null;
-        }
-    }
+    public static IEnumerator SmoothAnimatorSpeed(SceneObject t, float to, float time) =>
+        Glide(AmountTarget.AnimatorSpeedOf(t), to, time, new(Until.FractionUpToOne, Pass.WhileExists));
 
     /// <summary>
     /// Damps a rigid body over 100 frames: each pass multiplies its velocity and angular velocity by

@@ -14,34 +14,12 @@ public sealed partial class LerpFunctions
     private const float AlphaTolerance = 0.01f;
 
     /// <summary>Fades the alpha of the UI image <paramref name="s"/> down to 0 over <paramref name="time"/> seconds. No existence test.</summary>
-    public static IEnumerator alphaToZero(Image s, float time)
-    {
-        var clock = Host.Current;
-        var ratio = 0f;
-        var multiplier = 1f / time;
-        var startColor = Live(s).Color;
-        while (Live(s).Color.A > 0f)
-        {
-            ratio += clock.FrameTime * multiplier;
-            s.Color = s.Color.WithAlpha(Lerp(startColor.A, 0f, ratio));
-            yield return null;
-        }
-    }
+    public static IEnumerator alphaToZero(Image s, float time) =>
+        Fade(new(s), 0f, time, up: false);
 
     /// <summary>Fades the alpha of the UI image <paramref name="s"/> up to 1 over <paramref name="time"/> seconds. No existence test.</summary>
-    public static IEnumerator alphaToOne(Image s, float time)
-    {
-        var clock = Host.Current;
-        var ratio = 0f;
-        var multiplier = 1f / time;
-        var startColor = Live(s).Color;
-        while (Live(s).Color.A < 1f)
-        {
-            ratio += clock.FrameTime * multiplier;
-            s.Color = s.Color.WithAlpha(Lerp(startColor.A, 1f, ratio));
-            yield return null;
-        }
-    }
+    public static IEnumerator alphaToOne(Image s, float time) =>
+        Fade(new(s), 1f, time, up: true);
 
     /// <summary>
     /// Fades the alpha of the UI image <paramref name="s"/> from its current value (not from
@@ -52,155 +30,48 @@ public sealed partial class LerpFunctions
     public static IEnumerator fromAlphaToAlpha(Image s, float from, float to, float time)
     {
         _ = from;
-        var clock = Host.Current;
-        var ratio = 0f;
-        var multiplier = 1f / time;
-        var startColor = Live(s).Color;
-        while (Exists(s) && MathF.Abs(s.Color.A - to) > AlphaTolerance)
-        {
-            ratio += clock.FrameTime * multiplier;
-            s.Color = s.Color.WithAlpha(Lerp(startColor.A, to, ratio));
-            yield return null;
-        }
+        return Glide(new AlphaTarget(s), to, time, new(Until.Farther, Pass.WhileExists, AlphaTolerance));
     }
 
     /// <summary>Fades the alpha of the raw UI image <paramref name="s"/> down to <paramref name="limit"/> over <paramref name="time"/> seconds. No existence test.</summary>
-    public static IEnumerator alphaToZeroRaw(RawImage s, float time, float limit)
-    {
-        var clock = Host.Current;
-        var ratio = 0f;
-        var multiplier = 1f / time;
-        var startColor = Live(s).Color;
-        while (limit < Live(s).Color.A)
-        {
-            ratio += clock.FrameTime * multiplier;
-            s.Color = s.Color.WithAlpha(Lerp(startColor.A, limit, ratio));
-            yield return null;
-        }
-    }
+    public static IEnumerator alphaToZeroRaw(RawImage s, float time, float limit) =>
+        Fade(new(s), limit, time, up: false);
 
     /// <summary>Fades the alpha of the raw UI image <paramref name="s"/> up to 1 over <paramref name="time"/> seconds. No existence test.</summary>
-    public static IEnumerator alphaToOneRaw(RawImage s, float time)
-    {
-        var clock = Host.Current;
-        var ratio = 0f;
-        var multiplier = 1f / time;
-        var startColor = Live(s).Color;
-        while (Live(s).Color.A < 1f)
-        {
-            ratio += clock.FrameTime * multiplier;
-            s.Color = s.Color.WithAlpha(Lerp(startColor.A, 1f, ratio));
-            yield return null;
-        }
-    }
+    public static IEnumerator alphaToOneRaw(RawImage s, float time) =>
+        Fade(new(s), 1f, time, up: true);
 
     /// <summary>Fades the alpha of the UI text <paramref name="s"/> down to 0 over <paramref name="time"/> seconds. No existence test.</summary>
-    public static IEnumerator alphaToZeroText(Text s, float time)
-    {
-        var clock = Host.Current;
-        var ratio = 0f;
-        var multiplier = 1f / time;
-        var startColor = Live(s).Color;
-        while (Live(s).Color.A > 0f)
-        {
-            ratio += clock.FrameTime * multiplier;
-            s.Color = s.Color.WithAlpha(Lerp(startColor.A, 0f, ratio));
-            yield return null;
-        }
-    }
+    public static IEnumerator alphaToZeroText(Text s, float time) =>
+        Fade(new(s), 0f, time, up: false);
 
     /// <summary>Fades the alpha of the UI text <paramref name="s"/> up to 1 over <paramref name="time"/> seconds. No existence test.</summary>
-    public static IEnumerator alphaToOneText(Text s, float time)
-    {
-        var clock = Host.Current;
-        var ratio = 0f;
-        var multiplier = 1f / time;
-        var startColor = Live(s).Color;
-        while (Live(s).Color.A < 1f)
-        {
-            ratio += clock.FrameTime * multiplier;
-            s.Color = s.Color.WithAlpha(Lerp(startColor.A, 1f, ratio));
-            yield return null;
-        }
-    }
+    public static IEnumerator alphaToOneText(Text s, float time) =>
+        Fade(new(s), 1f, time, up: true);
 
     /// <summary>Fades the alpha of the world-space text label <paramref name="s"/> down to 0 over <paramref name="time"/> seconds. No existence test.</summary>
-    public static IEnumerator AlphaToZeroTextMesh(WorldText s, float time)
-    {
-        var clock = Host.Current;
-        var ratio = 0f;
-        var multiplier = 1f / time;
-        var startColor = Live(s).Color;
-        while (Live(s).Color.A > 0f)
-        {
-            ratio += clock.FrameTime * multiplier;
-            s.Color = s.Color.WithAlpha(Lerp(startColor.A, 0f, ratio));
-            yield return null;
-        }
-    }
+    public static IEnumerator AlphaToZeroTextMesh(WorldText s, float time) =>
+        Fade(new(s), 0f, time, up: false);
 
     /// <summary>Fades the alpha of the sprite renderer <paramref name="s"/> down to 0 over <paramref name="time"/> seconds; ends quietly if it is destroyed.</summary>
-    public static IEnumerator alphaToZeroSprite(SpriteRenderer s, float time)
-    {
-        var clock = Host.Current;
-        var ratio = 0f;
-        var multiplier = 1f / time;
-        var startColor = Live(s).Color;
-        while (Exists(s) && s.Color.A > 0f)
-        {
-            ratio += clock.FrameTime * multiplier;
-            s.Color = s.Color.WithAlpha(Lerp(startColor.A, 0f, ratio));
-            yield return null;
-        }
-    }
+    public static IEnumerator alphaToZeroSprite(SpriteRenderer s, float time) =>
+        Fade(new(s), 0f, time, up: false, whileExists: true);
 
     /// <summary>Fades the alpha of the sprite renderer <paramref name="s"/> up to 1 over <paramref name="time"/> seconds; ends quietly if it is destroyed.</summary>
-    public static IEnumerator alphaToOneSprite(SpriteRenderer s, float time)
-    {
-        var clock = Host.Current;
-        var ratio = 0f;
-        var multiplier = 1f / time;
-        var startColor = Live(s).Color;
-        while (Exists(s) && s.Color.A < 1f)
-        {
-            ratio += clock.FrameTime * multiplier;
-            s.Color = s.Color.WithAlpha(Lerp(startColor.A, 1f, ratio));
-            yield return null;
-        }
-    }
+    public static IEnumerator alphaToOneSprite(SpriteRenderer s, float time) =>
+        Fade(new(s), 1f, time, up: true, whileExists: true);
 
     /// <summary>Fades the alpha of the sprite renderer <paramref name="s"/> up to <paramref name="dest"/> over <paramref name="time"/> seconds; ends quietly if it is destroyed.</summary>
-    public static IEnumerator alphaToFloatSprite(SpriteRenderer s, float dest, float time)
-    {
-        var clock = Host.Current;
-        var ratio = 0f;
-        var multiplier = 1f / time;
-        var startColor = Live(s).Color;
-        while (Exists(s) && dest > s.Color.A)
-        {
-            ratio += clock.FrameTime * multiplier;
-            s.Color = s.Color.WithAlpha(Lerp(startColor.A, dest, ratio));
-            yield return null;
-        }
-    }
+    public static IEnumerator alphaToFloatSprite(SpriteRenderer s, float dest, float time) =>
+        Fade(new(s), dest, time, up: true, whileExists: true);
 
     /// <summary>
     /// Blends the colour of the UI image <paramref name="s"/> from <paramref name="from"/> to
     /// <paramref name="to"/> on all four channels over <paramref name="time"/> seconds, whatever
     /// colour it had; ends quietly if the image is destroyed.
     /// </summary>
-    public static IEnumerator ColorToColor(Image s, Color from, Color to, float time)
-    {
-        var clock = Host.Current;
-        var ratio = 0f;
-        var multiplier = 1f / time;
-        while (Exists(s) && ratio <= 1f)
-        {
-            ratio += clock.FrameTime * multiplier;
-            s.Color = Lerp(from, to, ratio);
-            yield return null;
-        }
-    }
+    public static IEnumerator ColorToColor(Image s, Color from, Color to, float time) =>
+        Blend(new ColorTarget(s), to, time, new(Until.FractionUpToOne, Pass.WhileExists), from);
 
     /// <summary>
     /// Blends the main colour of the material of the first blend-shape renderer of
@@ -210,30 +81,11 @@ public sealed partial class LerpFunctions
     /// other renderers that share the scene's material keep their colour. No existence test.
     /// </summary>
     public static IEnumerator ChangeMaterialColor(SceneObject obj, Color to, float time) =>
-        ChangeRendererColor<BlendShapeRenderer>(obj, to, time);
+        Blend(new MaterialColorTarget<BlendShapeRenderer>(obj), to, time, new(Until.FractionUpToOne));
 
     /// <summary><see cref="ChangeMaterialColor"/> for the first mesh renderer of <paramref name="obj"/>.</summary>
     public static IEnumerator ChangeMaterialMeshColor(SceneObject obj, Color to, float time) =>
-        ChangeRendererColor<MeshRenderer>(obj, to, time);
-
-    // The two material-colour tweens differ only in which renderer they look up, at their first step.
-    private static IEnumerator ChangeRendererColor<TRenderer>(SceneObject obj, Color to, float time)
-        where TRenderer : MaterialRenderer
-    {
-        var clock = Host.Current;
-        var m = Require<TRenderer>(obj);
-        var mymat = m.Material;
-        var ratio = 0f;
-        var multiplier = 1f / time;
-        var start = mymat.Color;
-        while (ratio <= 1f)
-        {
-            ratio += clock.FrameTime * multiplier;
-            Live(m).Material.Color = Lerp(start, to, ratio);
-            mymat.SetColor(Material.EmissionColorProperty, m.Material.Color);
-            yield return null;
-        }
-    }
+        Blend(new MaterialColorTarget<MeshRenderer>(obj), to, time, new(Until.FractionUpToOne));
 
     /// <summary>After <paramref name="delay"/> seconds, makes <paramref name="newMat"/> the material of the first mesh renderer of <paramref name="g"/>. No existence test.</summary>
     public static IEnumerator ChangeMaterialDelay(SceneObject g, Material newMat, float delay)

@@ -19,85 +19,29 @@ public sealed partial class LerpFunctions
     /// </summary>
     public static IEnumerator LocalLinearMovement(Transform objectToMove, Vector3 targetPos, float time, float accuracy)
     {
-        var clock = Host.Current;
         _ = accuracy;
-        var ratio = 0f;
-        var multiplier = 1f / time;
-        var startPos = objectToMove.LocalPosition;
-        while (ratio < 1f)
-        {
-            ratio += clock.FrameTime * multiplier;
-            objectToMove.LocalPosition = Lerp(startPos, targetPos, ratio);
-            yield return null;
-        }
-
-        objectToMove.LocalPosition = targetPos;
+        return Approach(new(objectToMove, Pose.LocalPosition), targetPos, time, new(Until.FractionBelowOne, Pass.WriteEnd));
     }
 
     /// <summary>Moves the world position in a straight line to <paramref name="targetPos"/> over <paramref name="time"/> seconds; ends quietly if the object is destroyed.</summary>
-    public static IEnumerator Throw(Transform objectToMove, Vector3 targetPos, float time)
-    {
-        var clock = Host.Current;
-        var t = 0f;
-        var mn = 1f / time;
-        var from = objectToMove.Position;
-        while (Exists(objectToMove) && t < 1f)
-        {
-            t += clock.FrameTime * mn;
-            objectToMove.Position = Lerp(from, targetPos, t);
-            yield return null;
-        }
-    }
+    public static IEnumerator Throw(Transform objectToMove, Vector3 targetPos, float time) =>
+        Approach(new(objectToMove, Pose.Position), targetPos, time, new(Until.FractionBelowOne, Pass.WhileExists));
 
     /// <summary>
     /// Moves the world position linearly towards <paramref name="targetPos"/> over
     /// <paramref name="time"/> seconds while it is farther than <paramref name="accuracy"/> from it:
     /// it can stop up to <paramref name="accuracy"/> short, and it ends only by that distance test.
     /// </summary>
-    public static IEnumerator lerpByTimeNotLocal(Transform objectToMove, Vector3 targetPos, float time, float accuracy)
-    {
-        var clock = Host.Current;
-        var ratio = 0f;
-        var multiplier = 1f / time;
-        var startPos = objectToMove.Position;
-        while (Vector3.Distance(objectToMove.Position, targetPos) > accuracy)
-        {
-            ratio += clock.FrameTime * multiplier;
-            objectToMove.Position = Lerp(startPos, targetPos, ratio);
-            yield return null;
-        }
-    }
+    public static IEnumerator lerpByTimeNotLocal(Transform objectToMove, Vector3 targetPos, float time, float accuracy) =>
+        Approach(new(objectToMove, Pose.Position), targetPos, time, new(Until.Farther, Accuracy: accuracy));
 
     /// <summary>Moves the world position to <paramref name="to"/> over <paramref name="time"/> seconds on the <see cref="Smooth2"/> curve; ends quietly if the transform is destroyed.</summary>
-    public static IEnumerator SmoothMovement(Transform transform, Vector3 to, float time)
-    {
-        var clock = Host.Current;
-        var t = 0f;
-        var mn = 1f / time;
-        var from = transform.Position;
-        while (t < 1f && Exists(transform))
-        {
-            t += clock.FrameTime * mn;
-            transform.Position = Lerp(from, to, Smooth2(t));
-            yield return null;
-        }
-    }
+    public static IEnumerator SmoothMovement(Transform transform, Vector3 to, float time) =>
+        Approach(new(transform, Pose.Position), to, time, new(Until.FractionBelowOne, Pass.WhileExists | Pass.Smooth));
 
     /// <summary>Waits <paramref name="delayTime"/> seconds, then runs <see cref="LocalSmoothMovement"/> with the position read after the wait.</summary>
-    public static IEnumerator LocalSmoothMovementWithDelay(float delayTime, Transform transform, Vector3 to, float time)
-    {
-        yield return new SecondsWait(delayTime);
-        var clock = Host.Current;
-        var t = 0f;
-        var mn = 1f / time;
-        var from = transform.LocalPosition;
-        while (t < 1f && Exists(transform))
-        {
-            t += clock.FrameTime * mn;
-            transform.LocalPosition = Lerp(from, to, Smooth2(t));
-            yield return null;
-        }
-    }
+    public static IEnumerator LocalSmoothMovementWithDelay(float delayTime, Transform transform, Vector3 to, float time) =>
+        Approach(new(transform, Pose.LocalPosition), to, time, new(Until.FractionBelowOne, Pass.WhileExists | Pass.Smooth, Delay: delayTime));
 
     /// <summary>
     /// Moves the local position towards <paramref name="end_pos"/> on game time: at elapsed time e

@@ -41,134 +41,46 @@ public sealed partial class LerpFunctions
     /// Drives the local scale linearly from its current value to <paramref name="to"/> over
     /// <paramref name="time"/> seconds; ends quietly if the transform is destroyed.
     /// </summary>
-    public static IEnumerator LocalScale(Transform transform, Vector3 to, float time)
-    {
-        var clock = Host.Current;
-        var t = 0f;
-        var mn = 1f / time;
-        var from = Exists(transform) ? transform.LocalScale : default;
-        while (t < 1f && Exists(transform))
-        {
-            t += clock.FrameTime * mn;
-            transform.LocalScale = Lerp(from, to, t);
-            yield return null;
-        }
-    }
+    public static IEnumerator LocalScale(Transform transform, Vector3 to, float time) =>
+        Approach(new(transform, Pose.LocalScale), to, time, new(Until.FractionBelowOne, Pass.WhileExists | Pass.ReadIfExists));
 
     /// <summary>Waits <paramref name="delayTime"/> seconds, then runs <see cref="LocalScale"/> with the scale read after the wait.</summary>
-    public static IEnumerator LocalScaleWithDelay(float delayTime, Transform transform, Vector3 to, float time)
-    {
-        yield return new SecondsWait(delayTime);
-        var clock = Host.Current;
-        var t = 0f;
-        var mn = 1f / time;
-        var from = Exists(transform) ? transform.LocalScale : default;
-        while (t < 1f && Exists(transform))
-        {
-            t += clock.FrameTime * mn;
-            transform.LocalScale = Lerp(from, to, t);
-            yield return null;
-        }
-    }
+    public static IEnumerator LocalScaleWithDelay(float delayTime, Transform transform, Vector3 to, float time) =>
+        Approach(new(transform, Pose.LocalScale), to, time, new(Until.FractionBelowOne, Pass.WhileExists | Pass.ReadIfExists, Delay: delayTime));
 
     /// <summary>
     /// Moves the local position to <paramref name="to"/> over <paramref name="time"/> seconds on the
     /// <see cref="Smooth2"/> curve. The start read fails for a destroyed transform; later passes end quietly.
     /// </summary>
-    public static IEnumerator LocalSmoothMovement(Transform transform, Vector3 to, float time)
-    {
-        var clock = Host.Current;
-        var t = 0f;
-        var mn = 1f / time;
-        var from = transform.LocalPosition;
-        while (t < 1f && Exists(transform))
-        {
-            t += clock.FrameTime * mn;
-            transform.LocalPosition = Lerp(from, to, Smooth2(t));
-            yield return null;
-        }
-    }
+    public static IEnumerator LocalSmoothMovement(Transform transform, Vector3 to, float time) =>
+        Approach(new(transform, Pose.LocalPosition), to, time, new(Until.FractionBelowOne, Pass.WhileExists | Pass.Smooth));
 
     /// <summary>
     /// Moves the local position to <paramref name="to"/> at constant speed over <paramref name="time"/>
     /// seconds. The start read fails for a destroyed transform; later passes end quietly.
     /// </summary>
-    public static IEnumerator LocalLinearMovement(Transform transform, Vector3 to, float time)
-    {
-        var clock = Host.Current;
-        var t = 0f;
-        var mn = 1f / time;
-        var from = transform.LocalPosition;
-        while (t < 1f && Exists(transform))
-        {
-            t += clock.FrameTime * mn;
-            transform.LocalPosition = Lerp(from, to, t);
-            yield return null;
-        }
-    }
+    public static IEnumerator LocalLinearMovement(Transform transform, Vector3 to, float time) =>
+        Approach(new(transform, Pose.LocalPosition), to, time, new(Until.FractionBelowOne, Pass.WhileExists));
 
     /// <summary>Waits <paramref name="delayTime"/> seconds (note: the last argument), then runs the three-argument <see cref="LocalLinearMovement(Transform, Vector3, float)"/>.</summary>
-    public static IEnumerator LocalLinearMovementWithDelay(Transform transform, Vector3 to, float time, float delayTime)
-    {
-        yield return new SecondsWait(delayTime);
-        var clock = Host.Current;
-        var t = 0f;
-        var mn = 1f / time;
-        var from = transform.LocalPosition;
-        while (t < 1f && Exists(transform))
-        {
-            t += clock.FrameTime * mn;
-            transform.LocalPosition = Lerp(from, to, t);
-            yield return null;
-        }
-    }
+    public static IEnumerator LocalLinearMovementWithDelay(Transform transform, Vector3 to, float time, float delayTime) =>
+        Approach(new(transform, Pose.LocalPosition), to, time, new(Until.FractionBelowOne, Pass.WhileExists, Delay: delayTime));
 
     /// <summary>
     /// Waits <paramref name="delayTime"/> seconds, optionally detaches the transform from its parent
     /// (keeping its world pose; it stays detached), then moves its world position to
     /// <paramref name="to"/> over <paramref name="time"/> seconds on the <see cref="Smooth2"/> curve.
     /// </summary>
-    public static IEnumerator SmoothMovementWithDelay(float delayTime, Transform transform, Vector3 to, float time, bool deParent)
-    {
-        yield return new SecondsWait(delayTime);
-        var clock = Host.Current;
-        if (deParent)
-        {
-            transform.SetParent(null, keepWorldPose: true);
-        }
-
-        var t = 0f;
-        var mn = 1f / time;
-        var from = transform.Position;
-        while (t < 1f && Exists(transform))
-        {
-            t += clock.FrameTime * mn;
-            transform.Position = Lerp(from, to, Smooth2(t));
-            yield return null;
-        }
-    }
+    public static IEnumerator SmoothMovementWithDelay(float delayTime, Transform transform, Vector3 to, float time, bool deParent) =>
+        Approach(new(transform, Pose.Position, detachFirst: deParent), to, time, new(Until.FractionBelowOne, Pass.WhileExists | Pass.Smooth, Delay: delayTime));
 
     /// <summary>
     /// Waits <paramref name="delayTime"/> seconds, moves the world position linearly to
     /// <paramref name="targetPos"/> over <paramref name="time"/> seconds and finally sets it to
     /// <paramref name="targetPos"/> once more. No existence test: a destroyed object fails the next step.
     /// </summary>
-    public static IEnumerator LinearMovementWithDelay(Transform objectToMove, Vector3 targetPos, float time, float delayTime)
-    {
-        yield return new SecondsWait(delayTime);
-        var clock = Host.Current;
-        var ratio = 0f;
-        var multiplier = 1f / time;
-        var startPos = objectToMove.Position;
-        while (ratio < 1f)
-        {
-            ratio += clock.FrameTime * multiplier;
-            objectToMove.Position = Lerp(startPos, targetPos, ratio);
-            yield return null;
-        }
-
-        objectToMove.Position = targetPos;
-    }
+    public static IEnumerator LinearMovementWithDelay(Transform objectToMove, Vector3 targetPos, float time, float delayTime) =>
+        Approach(new(objectToMove, Pose.Position), targetPos, time, new(Until.FractionBelowOne, Pass.WriteEnd, Delay: delayTime));
 
     /// <summary>
     /// Keeps <paramref name="obj"/> facing the current world position of <paramref name="target"/>
@@ -204,79 +116,30 @@ public sealed partial class LerpFunctions
     /// <paramref name="time"/> seconds. The start read fails for a destroyed transform; later passes
     /// end quietly.
     /// </summary>
-    public static IEnumerator RotateLocalEuler(Transform objectToRotate, Vector3 targetRotate, float time)
-    {
-        var clock = Host.Current;
-        var ratio = 0f;
-        var multiplier = 1f / time;
-        var startRotate = objectToRotate.LocalEulerAngles;
-        while (Exists(objectToRotate) && ratio <= 1f)
-        {
-            ratio += clock.FrameTime * multiplier;
-            objectToRotate.LocalEulerAngles = AngleLerp(startRotate, targetRotate, ratio);
-            yield return null;
-        }
-    }
+    public static IEnumerator RotateLocalEuler(Transform objectToRotate, Vector3 targetRotate, float time) =>
+        Turn(new(objectToRotate, Pose.LocalEulerAngles), targetRotate, time, new(Until.FractionUpToOne, Pass.WhileExists));
 
     /// <summary>
     /// After <paramref name="delay"/> seconds sets the weight of blend shape 0 of <paramref name="m"/>
     /// to <paramref name="from"/> and drives it linearly to <paramref name="to"/> over
     /// <paramref name="time"/> seconds; only shape 0 is touched. No existence test.
     /// </summary>
-    public static IEnumerator ChangeBlendshape(BlendShapeRenderer m, float from, float to, float time, float delay)
-    {
-        yield return new SecondsWait(delay);
-        var clock = Host.Current;
-        var ratio = 0f;
-        var multiplier = 1f / time;
-        Live(m).SetBlendShapeWeight(0, from);
-        while (ratio <= 1f)
-        {
-            ratio += clock.FrameTime * multiplier;
-            Live(m).SetBlendShapeWeight(0, Lerp(from, to, ratio));
-            yield return null;
-        }
-    }
+    public static IEnumerator ChangeBlendshape(BlendShapeRenderer m, float from, float to, float time, float delay) =>
+        Glide(AmountTarget.Of(m, Amount.BlendShape), to, time, new(Until.FractionUpToOne, Pass.WriteStart, Delay: delay), from);
 
     /// <summary>
     /// Drives the fill amount of <paramref name="img"/> linearly from its current value to
     /// <paramref name="am"/> over <paramref name="time"/> seconds, while it is more than 0.001 away
     /// (read afresh in every pass); it can end up to 0.001 short. No existence test.
     /// </summary>
-    public static IEnumerator SmoothFillAmount(Image img, float am, float time)
-    {
-        var clock = Host.Current;
-        var ratio = 0f;
-        var multiplier = 1f / time;
-        var beg = Live(img).FillAmount;
-        while (MathF.Abs(am - Live(img).FillAmount) > FillTolerance)
-        {
-            ratio += clock.FrameTime * multiplier;
-            img.FillAmount = Lerp(beg, am, ratio);
-            yield return null;
-        }
-    }
+    public static IEnumerator SmoothFillAmount(Image img, float am, float time) =>
+        Glide(AmountTarget.Of(img, Amount.FillAmount), am, time, new(Until.Farther, Accuracy: FillTolerance));
 
     /// <summary>
     /// After <paramref name="delay"/> seconds fades the alpha of <paramref name="s"/> linearly from
     /// its value then to 0 over <paramref name="time"/> seconds, keeping red, green and blue as they
     /// are in each pass. An image already transparent ends unchanged. No existence test.
     /// </summary>
-    public static IEnumerator ImageAlphaToZero(Image s, float time, float delay)
-    {
-        yield return new SecondsWait(delay);
-        var clock = Host.Current;
-        var ratio = 0f;
-        var multiplier = 1f / time;
-        var startColor = Live(s).Color;
-        while (Live(s).Color.A > 0f)
-        {
-            ratio += clock.FrameTime * multiplier;
-            s.Color = s.Color.WithAlpha(Lerp(startColor.A, 0f, ratio));
-            yield return null;
-        }
-    }
-
-    private static Vector3 AngleLerp(Vector3 a, Vector3 b, float f) =>
-        new(AngleLerp(a.X, b.X, f), AngleLerp(a.Y, b.Y, f), AngleLerp(a.Z, b.Z, f));
+    public static IEnumerator ImageAlphaToZero(Image s, float time, float delay) =>
+        Fade(new(s), 0f, time, up: false, delay: delay);
 }

@@ -19,35 +19,12 @@ public sealed partial class LerpFunctions
     private const float PoleHair = 0.1f;
 
     /// <summary>Turns each world Euler angle the short way to <paramref name="targetRotate"/> over <paramref name="time"/> seconds; ends quietly if the object is destroyed.</summary>
-    public static IEnumerator RotateEuler(Transform objectToRotate, Vector3 targetRotate, float time)
-    {
-        var clock = Host.Current;
-        var ratio = 0f;
-        var multiplier = 1f / time;
-        var startRotate = objectToRotate.EulerAngles;
-        while (Exists(objectToRotate) && ratio <= 1f)
-        {
-            ratio += clock.FrameTime * multiplier;
-            objectToRotate.EulerAngles = AngleLerp(startRotate, targetRotate, ratio);
-            yield return null;
-        }
-    }
+    public static IEnumerator RotateEuler(Transform objectToRotate, Vector3 targetRotate, float time) =>
+        Turn(new(objectToRotate, Pose.EulerAngles), targetRotate, time, new(Until.FractionUpToOne, Pass.WhileExists));
 
     /// <summary>Waits <paramref name="delay"/> seconds, then runs <see cref="RotateEuler"/> with the angles read after the wait.</summary>
-    public static IEnumerator RotateEulerDelay(Transform objectToRotate, Vector3 targetRotate, float time, float delay)
-    {
-        yield return new SecondsWait(delay);
-        var clock = Host.Current;
-        var ratio = 0f;
-        var multiplier = 1f / time;
-        var startRotate = objectToRotate.EulerAngles;
-        while (Exists(objectToRotate) && ratio <= 1f)
-        {
-            ratio += clock.FrameTime * multiplier;
-            objectToRotate.EulerAngles = AngleLerp(startRotate, targetRotate, ratio);
-            yield return null;
-        }
-    }
+    public static IEnumerator RotateEulerDelay(Transform objectToRotate, Vector3 targetRotate, float time, float delay) =>
+        Turn(new(objectToRotate, Pose.EulerAngles), targetRotate, time, new(Until.FractionUpToOne, Pass.WhileExists, Delay: delay));
 
     /// <summary>
     /// Waits <paramref name="delay"/> seconds, then moves the world Euler angles linearly (component
@@ -55,61 +32,21 @@ public sealed partial class LerpFunctions
     /// <paramref name="time"/> seconds, while the object exists, the reported angles are farther than
     /// <paramref name="accuracy"/> from the target (as a plain vector) and the fraction is below 0.999.
     /// </summary>
-    public static IEnumerator RotateByTimeWithDelay(float delay, Transform objectToRotate, Vector3 targetRotate, float time, float accuracy)
-    {
-        yield return new SecondsWait(delay);
-        var clock = Host.Current;
-        var ratio = 0f;
-        var multiplier = 1f / time;
-        var startRotate = objectToRotate.EulerAngles;
-        while (Exists(objectToRotate)
-            && Vector3.Distance(objectToRotate.EulerAngles, targetRotate) > accuracy
-            && ratio < RotationFractionLimit)
-        {
-            ratio += clock.FrameTime * multiplier;
-            objectToRotate.EulerAngles = Lerp(startRotate, targetRotate, ratio);
-            yield return null;
-        }
-    }
+    public static IEnumerator RotateByTimeWithDelay(float delay, Transform objectToRotate, Vector3 targetRotate, float time, float accuracy) =>
+        Approach(new(objectToRotate, Pose.EulerAngles), targetRotate, time, new(Until.FartherAndShortOfLimit, Pass.WhileExists, accuracy, delay));
 
     /// <summary><see cref="RotateByTimeWithDelay"/> on the local Euler angles, without a delay.</summary>
-    public static IEnumerator rotateLocalEulerByTime(Transform objectToRotate, Vector3 targetRotate, float time, float accuracy)
-    {
-        var clock = Host.Current;
-        var ratio = 0f;
-        var multiplier = 1f / time;
-        var startRotate = objectToRotate.LocalEulerAngles;
-        while (Exists(objectToRotate)
-            && Vector3.Distance(objectToRotate.LocalEulerAngles, targetRotate) > accuracy
-            && ratio < RotationFractionLimit)
-        {
-            ratio += clock.FrameTime * multiplier;
-            objectToRotate.LocalEulerAngles = Lerp(startRotate, targetRotate, ratio);
-            yield return null;
-        }
-    }
+    public static IEnumerator rotateLocalEulerByTime(Transform objectToRotate, Vector3 targetRotate, float time, float accuracy) =>
+        Approach(new(objectToRotate, Pose.LocalEulerAngles), targetRotate, time, new(Until.FartherAndShortOfLimit, Pass.WhileExists, accuracy));
 
     /// <summary><see cref="RotateByTimeWithDelay"/> on the local Euler angles, after a wait of <paramref name="delayTime"/> seconds (note: the fourth argument).</summary>
-    public static IEnumerator RotateLocalEulerWithDelay(Transform objectToRotate, Vector3 targetRotate, float time, float delayTime, float accuracy)
-    {
-        yield return new SecondsWait(delayTime);
-        var clock = Host.Current;
-        var ratio = 0f;
-        var multiplier = 1f / time;
-        var startRotate = objectToRotate.LocalEulerAngles;
-        while (Exists(objectToRotate)
-            && Vector3.Distance(objectToRotate.LocalEulerAngles, targetRotate) > accuracy
-            && ratio < RotationFractionLimit)
-        {
-            ratio += clock.FrameTime * multiplier;
-            objectToRotate.LocalEulerAngles = Lerp(startRotate, targetRotate, ratio);
-            yield return null;
-        }
-    }
+    public static IEnumerator RotateLocalEulerWithDelay(Transform objectToRotate, Vector3 targetRotate, float time, float delayTime, float accuracy) =>
+        Approach(new(objectToRotate, Pose.LocalEulerAngles), targetRotate, time, new(Until.FartherAndShortOfLimit, Pass.WhileExists, accuracy, delayTime));
 
     /// <summary>
     /// One full turn of the world Euler x angle over <paramref name="duration"/> seconds, from where
-    /// it is back to the same angle; y and z are read afresh in every pass and written back. A
+    /// it is back to the same angle; y and z are read afresh in every pass and written back (at
+    /// x = 90° or 270°, where they cannot be told apart, the ones written last are kept). A
     /// duration of 0 or less ends at once. No existence test.
     /// </summary>
     public static IEnumerator Rotate(Transform obj, float duration)

@@ -14,53 +14,21 @@ public sealed partial class LerpFunctions
     /// read from the scene. A <paramref name="done"/> of 1 or more ends at once. Ends quietly if the
     /// transform is destroyed.
     /// </summary>
-    public static IEnumerator LocalScaleContinueFrom(Transform transform, Vector3 from, Vector3 to, float time, float done)
-    {
-        var clock = Host.Current;
-        var t = done;
-        var mn = 1f / time;
-        while (t < 1f && Exists(transform))
-        {
-            t += clock.FrameTime * mn;
-            transform.LocalScale = Lerp(from, to, t);
-            yield return null;
-        }
-    }
+    public static IEnumerator LocalScaleContinueFrom(Transform transform, Vector3 from, Vector3 to, float time, float done) =>
+        Approach(new(transform, Pose.LocalScale), to, time, new(Until.FractionBelowOne, Pass.WhileExists, StartFraction: done), from);
 
     /// <summary>
     /// Scales linearly from the current local scale towards <paramref name="targetScale"/> over
     /// <paramref name="time"/> seconds while the object exists and its scale is farther than
     /// <paramref name="accuracy"/> from the target: it can stop up to <paramref name="accuracy"/> short.
     /// </summary>
-    public static IEnumerator scaleByTime(Transform objectToScale, Vector3 targetScale, float time, float accuracy)
-    {
-        var clock = Host.Current;
-        var ratio = 0f;
-        var multiplier = 1f / time;
-        var startScale = objectToScale.LocalScale;
-        while (Exists(objectToScale) && Vector3.Distance(objectToScale.LocalScale, targetScale) > accuracy)
-        {
-            ratio += clock.FrameTime * multiplier;
-            objectToScale.LocalScale = Lerp(startScale, targetScale, ratio);
-            yield return null;
-        }
-    }
+    public static IEnumerator scaleByTime(Transform objectToScale, Vector3 targetScale, float time, float accuracy) =>
+        Approach(new(objectToScale, Pose.LocalScale), targetScale, time, new(Until.Farther, Pass.WhileExists, accuracy));
 
     /// <summary>
     /// Scales from the given <paramref name="fromScale"/> (whatever the current scale is) to
     /// <paramref name="targetScale"/> over <paramref name="time"/> seconds. No existence test.
     /// </summary>
-    public static IEnumerator ScaleFromToByTime(Transform objectToScale, Vector3 fromScale, Vector3 targetScale, float time)
-    {
-        var clock = Host.Current;
-        var ratio = 0f;
-        var multiplier = 1f / time;
-        do
-        {
-            ratio += clock.FrameTime * multiplier;
-            objectToScale.LocalScale = Lerp(fromScale, targetScale, ratio);
-            yield return null;
-        }
-        while (ratio <= 1f);
-    }
+    public static IEnumerator ScaleFromToByTime(Transform objectToScale, Vector3 fromScale, Vector3 targetScale, float time) =>
+        Approach(new(objectToScale, Pose.LocalScale), targetScale, time, new(Until.FractionUpToOne, Pass.FirstPassFree), fromScale);
 }

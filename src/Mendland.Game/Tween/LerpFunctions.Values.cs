@@ -19,19 +19,8 @@ public sealed partial class LerpFunctions
     /// <paramref name="end"/> over <paramref name="time"/> seconds while it is more than 0.01 away
     /// (read afresh in every pass). No final write; no existence test.
     /// </summary>
-    public static IEnumerator smoothAudioFloat(AudioSource start, float end, float time)
-    {
-        var clock = Host.Current;
-        var ratio = 0f;
-        var multiplier = 1f / time;
-        var beg = Live(start).Volume;
-        while (MathF.Abs(end - Live(start).Volume) > ValueTolerance)
-        {
-            ratio += clock.FrameTime * multiplier;
-            start.Volume = Lerp(beg, end, ratio);
-            yield return null;
-        }
-    }
+    public static IEnumerator smoothAudioFloat(AudioSource start, float end, float time) =>
+        Glide(AmountTarget.Of(start, Amount.Volume), end, time, new(Until.Farther, Accuracy: ValueTolerance));
 
     /// <summary>
     /// Waits <paramref name="delayTime"/> seconds, then drives the field of view of
@@ -39,74 +28,28 @@ public sealed partial class LerpFunctions
     /// <paramref name="targetFow"/> over <paramref name="time"/> seconds while it is more than 0.01
     /// away. No final write; no existence test.
     /// </summary>
-    public static IEnumerator SmoothCameraFOWDelay(Camera camera, float targetFow, float time, float delayTime)
-    {
-        yield return new SecondsWait(delayTime);
-        var clock = Host.Current;
-        var ratio = 0f;
-        var multiplier = 1f / time;
-        var beg = Live(camera).FieldOfView;
-        while (MathF.Abs(targetFow - Live(camera).FieldOfView) > ValueTolerance)
-        {
-            ratio += clock.FrameTime * multiplier;
-            camera.FieldOfView = Lerp(beg, targetFow, ratio);
-            yield return null;
-        }
-    }
+    public static IEnumerator SmoothCameraFOWDelay(Camera camera, float targetFow, float time, float delayTime) =>
+        Glide(AmountTarget.Of(camera, Amount.FieldOfView), targetFow, time, new(Until.Farther, Accuracy: ValueTolerance, Delay: delayTime));
 
     /// <summary>
     /// Drives the orthographic size of <paramref name="camera"/> linearly from its current value to
     /// <paramref name="to"/> over <paramref name="time"/> seconds while it is more than 0.01 away.
     /// No final write; no existence test.
     /// </summary>
-    public static IEnumerator SmoothCameraOrthoSize(Camera camera, float to, float time)
-    {
-        var clock = Host.Current;
-        var ratio = 0f;
-        var multiplier = 1f / time;
-        var beg = Live(camera).OrthographicSize;
-        while (MathF.Abs(to - Live(camera).OrthographicSize) > ValueTolerance)
-        {
-            ratio += clock.FrameTime * multiplier;
-            camera.OrthographicSize = Lerp(beg, to, ratio);
-            yield return null;
-        }
-    }
+    public static IEnumerator SmoothCameraOrthoSize(Camera camera, float to, float time) =>
+        Glide(AmountTarget.Of(camera, Amount.OrthographicSize), to, time, new(Until.Farther, Accuracy: ValueTolerance));
 
     /// <summary>
     /// Drives the fill amount of <paramref name="img"/> from <paramref name="from"/> (whatever the
     /// fill was) to <paramref name="to"/> over <paramref name="time"/> seconds; the last pass writes
     /// <paramref name="to"/>. No existence test.
     /// </summary>
-    public static IEnumerator SmoothFillerAmount(Image img, float from, float to, float time)
-    {
-        var clock = Host.Current;
-        var ratio = 0f;
-        var multiplier = 1f / time;
-        do
-        {
-            ratio += clock.FrameTime * multiplier;
-            Live(img).FillAmount = Lerp(from, to, ratio);
-            yield return null;
-        }
-        while (ratio < 1f);
-    }
+    public static IEnumerator SmoothFillerAmount(Image img, float from, float to, float time) =>
+        Glide(AmountTarget.Of(img, Amount.FillAmount), to, time, new(Until.FractionBelowOne, Pass.FirstPassFree), from);
 
     /// <summary>Waits <paramref name="delayTime"/> seconds, then runs <see cref="SmoothFillerAmount"/>.</summary>
-    public static IEnumerator SmoothFillerAmountWithDelay(Image img, float from, float to, float time, float delayTime)
-    {
-        yield return new SecondsWait(delayTime);
-        var clock = Host.Current;
-        var ratio = 0f;
-        var multiplier = 1f / time;
-        do
-        {
-            ratio += clock.FrameTime * multiplier;
-            Live(img).FillAmount = Lerp(from, to, ratio);
-            yield return null;
-        }
-        while (ratio < 1f);
-    }
+    public static IEnumerator SmoothFillerAmountWithDelay(Image img, float from, float to, float time, float delayTime) =>
+        Glide(AmountTarget.Of(img, Amount.FillAmount), to, time, new(Until.FractionBelowOne, Pass.FirstPassFree, Delay: delayTime), from);
 
     /// <summary>
     /// Each frame moves the width of <paramref name="obj"/>'s size delta the fraction
@@ -216,19 +159,8 @@ public sealed partial class LerpFunctions
     /// <paramref name="end"/> over <paramref name="time"/> seconds. Nothing outside the task changes;
     /// the task ends at once when the two are within 0.01, otherwise after about <paramref name="time"/>.
     /// </summary>
-    public static IEnumerator smoothFloat(float start, float end, float time)
-    {
-        var clock = Host.Current;
-        var ratio = 0f;
-        var multiplier = 1f / time;
-        var beg = start;
-        while (MathF.Abs(end - start) > ValueTolerance)
-        {
-            ratio += clock.FrameTime * multiplier;
-            start = Lerp(beg, end, ratio);
-            yield return null;
-        }
-    }
+    public static IEnumerator smoothFloat(float start, float end, float time) =>
+        Glide(AmountTarget.HeldFrom(start), end, time, new(Until.Farther, Accuracy: ValueTolerance));
 
     /// <summary>
     /// The display text of a number with a thousands suffix, in the current culture: up to 1000

@@ -16,6 +16,9 @@ namespace Mendland.Game.Tests.Tween;
 /// </summary>
 public class TweenAllocationTests
 {
+    /// <summary>A row: what the scene needs, the tween, and for a text tween the text it shows.</summary>
+    internal sealed record AllocationCase(Action<TweenScene> Arrange, Func<TweenScene, IEnumerator> Make, Func<TweenScene, string>? Text = null);
+
     private const int MeasuredPasses = 20;
 
     // Enough frames to get past a delay of 0.125 s (frame 2) and through a tween's first passes,
@@ -26,19 +29,6 @@ public class TweenAllocationTests
     // what formatting it takes.
     private const long TextBudget = 128;
 
-    private const float Long = 100f;
-    private const float Delay = 0.125f;
-
-    private static readonly Vector3 Far = new(100f, 50f, 25f);
-
-    internal sealed record AllocationCase(Action<TweenScene> Arrange, Func<TweenScene, IEnumerator> Make, Func<TweenScene, string>? Text = null);
-
-    private static T Get<T>(TweenScene s)
-        where T : class => s.Target.SceneObject.GetComponent<T>()!;
-
-    private static T Add<T>(TweenScene s)
-        where T : Component, new() => s.Target.SceneObject.AddComponent<T>();
-
     private static void Nothing(TweenScene s)
     {
     }
@@ -46,7 +36,7 @@ public class TweenAllocationTests
     private static void Transparent<T>(TweenScene s)
         where T : Component, new()
     {
-        switch (Add<T>(s))
+        switch (s.Add<T>())
         {
             case UIDrawable d:
                 d.Color = Color.Clear;
@@ -59,42 +49,50 @@ public class TweenAllocationTests
 
     private static void AddBlend(TweenScene s)
     {
-        var renderer = Add<BlendShapeRenderer>(s);
+        var renderer = s.Add<BlendShapeRenderer>();
         renderer.Mesh = new BlendShapeMesh(Mesh.Cube(), new BlendShape("whole", new Vector3[24]));
         renderer.SharedMaterial = new Material("Shared", Color.White);
     }
 
     private static void AddMesh(TweenScene s)
     {
-        var renderer = Add<MeshRenderer>(s);
+        var renderer = s.Add<MeshRenderer>();
         renderer.Mesh = Mesh.Cube();
         renderer.SharedMaterial = new Material("Shared", Color.White);
     }
 
     private static void AddBody(TweenScene s)
     {
-        var body = Add<PhysicsBody>(s);
+        var body = s.Add<PhysicsBody>();
         body.UseGravity = false;
-        Add<SphereCollider>(s);
+        s.Add<SphereCollider>();
         body.Velocity = new Vector3(10f, 0f, 0f);
     }
 
     private static void AddButton(TweenScene s)
     {
-        Add<PointerTrigger>(s).Enabled = false;
-        Add<Image>(s);
+        s.Add<PointerTrigger>().Enabled = false;
+        s.Add<Image>();
     }
 
-    private static void EmptyFill(TweenScene s) => Add<Image>(s).FillAmount = 0f;
+    private static void EmptyFill(TweenScene s) => s.Add<Image>().FillAmount = 0f;
+
+    // Times and targets far enough that no tween ends in the frames measured.
+    private const float Long = 100f;
+    private const float Delay = 0.125f;
+
+    private static readonly Vector3 Far = new(100f, 50f, 25f);
 
     private static readonly Material s_swapped = new("Swapped", Color.Red);
+
+    public static TheoryData<string> Names => [.. s_cases.Keys];
 
     // Keyed by the routine's name and its number of parameters, which the coverage test below
     // checks against the routines the library has.
     private static readonly Dictionary<string, AllocationCase> s_cases = new()
     {
         ["Deactivate/2"] = new(Nothing, s => LerpFunctions.Deactivate(s.Target.SceneObject, Long)),
-        ["ActivateCollider/2"] = new(s => Add<BoxCollider>(s).Enabled = false, s => LerpFunctions.ActivateCollider(s.Target.SceneObject, Long)),
+        ["ActivateCollider/2"] = new(s => s.Add<BoxCollider>().Enabled = false, s => LerpFunctions.ActivateCollider(s.Target.SceneObject, Long)),
         ["ActivateStatus/3"] = new(Nothing, s => LerpFunctions.ActivateStatus(s.Target.SceneObject, Long, false)),
         ["LocalScale/3"] = new(Nothing, s => LerpFunctions.LocalScale(s.Target, Far, Long)),
         ["LocalScaleWithDelay/4"] = new(Nothing, s => LerpFunctions.LocalScaleWithDelay(Delay, s.Target, Far, Long)),
@@ -105,9 +103,9 @@ public class TweenAllocationTests
         ["LinearMovementWithDelay/4"] = new(Nothing, s => LerpFunctions.LinearMovementWithDelay(s.Target, Far, Long, Delay)),
         ["LookAtCamera/3"] = new(Nothing, s => LerpFunctions.LookAtCamera(s.Target, s.Camera, Long)),
         ["RotateLocalEuler/3"] = new(Nothing, s => LerpFunctions.RotateLocalEuler(s.Target, Far, Long)),
-        ["ChangeBlendshape/5"] = new(AddBlend, s => LerpFunctions.ChangeBlendshape(Get<BlendShapeRenderer>(s), 0f, 100f, Long, Delay)),
-        ["SmoothFillAmount/3"] = new(EmptyFill, s => LerpFunctions.SmoothFillAmount(Get<Image>(s), 1f, Long)),
-        ["ImageAlphaToZero/3"] = new(s => Add<Image>(s), s => LerpFunctions.ImageAlphaToZero(Get<Image>(s), Long, Delay)),
+        ["ChangeBlendshape/5"] = new(AddBlend, s => LerpFunctions.ChangeBlendshape(s.Get<BlendShapeRenderer>(), 0f, 100f, Long, Delay)),
+        ["SmoothFillAmount/3"] = new(EmptyFill, s => LerpFunctions.SmoothFillAmount(s.Get<Image>(), 1f, Long)),
+        ["ImageAlphaToZero/3"] = new(s => s.Add<Image>(), s => LerpFunctions.ImageAlphaToZero(s.Get<Image>(), Long, Delay)),
 
         ["LocalLinearMovement/4"] = new(Nothing, s => LerpFunctions.LocalLinearMovement(s.Target, Far, Long, 0.1f)),
         ["Throw/3"] = new(Nothing, s => LerpFunctions.Throw(s.Target, Far, Long)),
@@ -129,42 +127,40 @@ public class TweenAllocationTests
         ["scaleByTime/4"] = new(Nothing, s => LerpFunctions.scaleByTime(s.Target, Far, Long, 0.01f)),
         ["ScaleFromToByTime/4"] = new(Nothing, s => LerpFunctions.ScaleFromToByTime(s.Target, Vector3.One, Far, Long)),
 
-        ["alphaToZero/2"] = new(s => Add<Image>(s), s => LerpFunctions.alphaToZero(Get<Image>(s), Long)),
-        ["alphaToOne/2"] = new(Transparent<Image>, s => LerpFunctions.alphaToOne(Get<Image>(s), Long)),
-        ["fromAlphaToAlpha/4"] = new(s => Add<Image>(s), s => LerpFunctions.fromAlphaToAlpha(Get<Image>(s), 1f, 0f, Long)),
-        ["alphaToZeroRaw/3"] = new(s => Add<RawImage>(s), s => LerpFunctions.alphaToZeroRaw(Get<RawImage>(s), Long, 0f)),
-        ["alphaToOneRaw/2"] = new(Transparent<RawImage>, s => LerpFunctions.alphaToOneRaw(Get<RawImage>(s), Long)),
-        ["alphaToZeroText/2"] = new(s => Add<Text>(s), s => LerpFunctions.alphaToZeroText(Get<Text>(s), Long)),
-        ["alphaToOneText/2"] = new(Transparent<Text>, s => LerpFunctions.alphaToOneText(Get<Text>(s), Long)),
-        ["AlphaToZeroTextMesh/2"] = new(s => Add<WorldText>(s), s => LerpFunctions.AlphaToZeroTextMesh(Get<WorldText>(s), Long)),
-        ["alphaToZeroSprite/2"] = new(s => Add<SpriteRenderer>(s), s => LerpFunctions.alphaToZeroSprite(Get<SpriteRenderer>(s), Long)),
-        ["alphaToOneSprite/2"] = new(Transparent<SpriteRenderer>, s => LerpFunctions.alphaToOneSprite(Get<SpriteRenderer>(s), Long)),
-        ["alphaToFloatSprite/3"] = new(Transparent<SpriteRenderer>, s => LerpFunctions.alphaToFloatSprite(Get<SpriteRenderer>(s), 1f, Long)),
-        ["ColorToColor/4"] = new(s => Add<Image>(s), s => LerpFunctions.ColorToColor(Get<Image>(s), Color.Red, Color.Blue, Long)),
+        ["alphaToZero/2"] = new(s => s.Add<Image>(), s => LerpFunctions.alphaToZero(s.Get<Image>(), Long)),
+        ["alphaToOne/2"] = new(Transparent<Image>, s => LerpFunctions.alphaToOne(s.Get<Image>(), Long)),
+        ["fromAlphaToAlpha/4"] = new(s => s.Add<Image>(), s => LerpFunctions.fromAlphaToAlpha(s.Get<Image>(), 1f, 0f, Long)),
+        ["alphaToZeroRaw/3"] = new(s => s.Add<RawImage>(), s => LerpFunctions.alphaToZeroRaw(s.Get<RawImage>(), Long, 0f)),
+        ["alphaToOneRaw/2"] = new(Transparent<RawImage>, s => LerpFunctions.alphaToOneRaw(s.Get<RawImage>(), Long)),
+        ["alphaToZeroText/2"] = new(s => s.Add<Text>(), s => LerpFunctions.alphaToZeroText(s.Get<Text>(), Long)),
+        ["alphaToOneText/2"] = new(Transparent<Text>, s => LerpFunctions.alphaToOneText(s.Get<Text>(), Long)),
+        ["AlphaToZeroTextMesh/2"] = new(s => s.Add<WorldText>(), s => LerpFunctions.AlphaToZeroTextMesh(s.Get<WorldText>(), Long)),
+        ["alphaToZeroSprite/2"] = new(s => s.Add<SpriteRenderer>(), s => LerpFunctions.alphaToZeroSprite(s.Get<SpriteRenderer>(), Long)),
+        ["alphaToOneSprite/2"] = new(Transparent<SpriteRenderer>, s => LerpFunctions.alphaToOneSprite(s.Get<SpriteRenderer>(), Long)),
+        ["alphaToFloatSprite/3"] = new(Transparent<SpriteRenderer>, s => LerpFunctions.alphaToFloatSprite(s.Get<SpriteRenderer>(), 1f, Long)),
+        ["ColorToColor/4"] = new(s => s.Add<Image>(), s => LerpFunctions.ColorToColor(s.Get<Image>(), Color.Red, Color.Blue, Long)),
         ["ChangeMaterialColor/3"] = new(AddBlend, s => LerpFunctions.ChangeMaterialColor(s.Target.SceneObject, Color.Red, Long)),
         ["ChangeMaterialMeshColor/3"] = new(AddMesh, s => LerpFunctions.ChangeMaterialMeshColor(s.Target.SceneObject, Color.Red, Long)),
         ["ChangeMaterialDelay/3"] = new(AddMesh, s => LerpFunctions.ChangeMaterialDelay(s.Target.SceneObject, s_swapped, Long)),
 
-        ["PlayAnimatorWithDelay/3"] = new(s => Add<AnimationController>(s), s => LerpFunctions.PlayAnimatorWithDelay(Get<AnimationController>(s), Long, "Run")),
+        ["PlayAnimatorWithDelay/3"] = new(s => s.Add<AnimationController>(), s => LerpFunctions.PlayAnimatorWithDelay(s.Get<AnimationController>(), Long, "Run")),
         ["ActivateBuildingButton/2"] = new(AddButton, s => LerpFunctions.ActivateBuildingButton(s.Target.SceneObject, Long)),
-        ["WorkingAnimator/3"] = new(s => Add<AnimationController>(s), s => LerpFunctions.WorkingAnimator(s.Target.SceneObject, Long, false)),
-        ["SmoothAnimatorSpeed/3"] = new(s => Add<AnimationController>(s), s => LerpFunctions.SmoothAnimatorSpeed(s.Target.SceneObject, 50f, Long)),
-        ["SmoothDisableRigidbody/1"] = new(AddBody, s => LerpFunctions.SmoothDisableRigidbody(Get<PhysicsBody>(s))),
+        ["WorkingAnimator/3"] = new(s => s.Add<AnimationController>(), s => LerpFunctions.WorkingAnimator(s.Target.SceneObject, Long, false)),
+        ["SmoothAnimatorSpeed/3"] = new(s => s.Add<AnimationController>(), s => LerpFunctions.SmoothAnimatorSpeed(s.Target.SceneObject, 50f, Long)),
+        ["SmoothDisableRigidbody/1"] = new(AddBody, s => LerpFunctions.SmoothDisableRigidbody(s.Get<PhysicsBody>())),
 
-        ["smoothAudioFloat/3"] = new(s => Add<AudioSource>(s), s => LerpFunctions.smoothAudioFloat(Get<AudioSource>(s), 0f, Long)),
-        ["SmoothCameraFOWDelay/4"] = new(s => Add<Camera>(s), s => LerpFunctions.SmoothCameraFOWDelay(Get<Camera>(s), 120f, Long, Delay)),
-        ["SmoothCameraOrthoSize/3"] = new(s => Add<Camera>(s), s => LerpFunctions.SmoothCameraOrthoSize(Get<Camera>(s), 50f, Long)),
-        ["SmoothFillerAmount/4"] = new(s => Add<Image>(s), s => LerpFunctions.SmoothFillerAmount(Get<Image>(s), 0f, 1f, Long)),
-        ["SmoothFillerAmountWithDelay/5"] = new(s => Add<Image>(s), s => LerpFunctions.SmoothFillerAmountWithDelay(Get<Image>(s), 0f, 1f, Long, Delay)),
+        ["smoothAudioFloat/3"] = new(s => s.Add<AudioSource>(), s => LerpFunctions.smoothAudioFloat(s.Get<AudioSource>(), 0f, Long)),
+        ["SmoothCameraFOWDelay/4"] = new(s => s.Add<Camera>(), s => LerpFunctions.SmoothCameraFOWDelay(s.Get<Camera>(), 120f, Long, Delay)),
+        ["SmoothCameraOrthoSize/3"] = new(s => s.Add<Camera>(), s => LerpFunctions.SmoothCameraOrthoSize(s.Get<Camera>(), 50f, Long)),
+        ["SmoothFillerAmount/4"] = new(s => s.Add<Image>(), s => LerpFunctions.SmoothFillerAmount(s.Get<Image>(), 0f, 1f, Long)),
+        ["SmoothFillerAmountWithDelay/5"] = new(s => s.Add<Image>(), s => LerpFunctions.SmoothFillerAmountWithDelay(s.Get<Image>(), 0f, 1f, Long, Delay)),
         ["smoothChangeSizeDelta/4"] = new(
-            s => Add<UIRect>(s).SizeDelta = new Vector2(100f, 40f),
-            s => LerpFunctions.smoothChangeSizeDelta(Get<UIRect>(s), 1000f, 0.01f, 0.01f)),
-        ["ChangeNumberSmooth/4"] = new(s => Add<Text>(s), s => LerpFunctions.ChangeNumberSmooth(s.Target.SceneObject, 0f, 1e6f, 100), s => Get<Text>(s).Content),
-        ["TimeToText/2"] = new(s => Add<Text>(s), s => LerpFunctions.TimeToText(Get<Text>(s), Long), s => Get<Text>(s).Content),
+            s => s.Add<UIRect>().SizeDelta = new Vector2(100f, 40f),
+            s => LerpFunctions.smoothChangeSizeDelta(s.Get<UIRect>(), 1000f, 0.01f, 0.01f)),
+        ["ChangeNumberSmooth/4"] = new(s => s.Add<Text>(), s => LerpFunctions.ChangeNumberSmooth(s.Target.SceneObject, 0f, 1e6f, 100), s => s.Get<Text>().Content),
+        ["TimeToText/2"] = new(s => s.Add<Text>(), s => LerpFunctions.TimeToText(s.Get<Text>(), Long), s => s.Get<Text>().Content),
         ["smoothFloat/3"] = new(Nothing, _ => LerpFunctions.smoothFloat(0f, 1f, Long)),
     };
-
-    public static TheoryData<string> Names => [.. s_cases.Keys];
 
     [Theory]
     [MemberData(nameof(Names))]

@@ -49,6 +49,14 @@ internal sealed class TweenScene : IDisposable
 
     public TaskHandle Start(IEnumerator task) => Runner.StartTask(task);
 
+    /// <summary>Adds a component of type <typeparamref name="T"/> to the target object.</summary>
+    public T Add<T>()
+        where T : Component, new() => Target.SceneObject.AddComponent<T>();
+
+    /// <summary>The target object's first component of type <typeparamref name="T"/>.</summary>
+    public T Get<T>()
+        where T : class => Target.SceneObject.GetComponent<T>()!;
+
     public void Frame() => Host.Frame(Dt);
 
     public void Frames(int n) => Host.Frames(n, Dt);

@@ -1,0 +1,213 @@
+using System.Numerics;
+using Mendland.Engine;
+using Mendland.Engine.UI;
+
+namespace Mendland.Game.Tween;
+
+// The properties the drivers drive, one struct for each kind of value. A target is made by the
+// routine and read nothing from the scene until the tween's first step. Those without an existence
+// test reach their component through Live, so that a destroyed target fails the step instead of
+// being written to unseen.
+public sealed partial class LerpFunctions
+{
+    /// <summary>The vectors of a transform that tweens drive.</summary>
+    private enum Pose
+    {
+        LocalPosition,
+        Position,
+        LocalScale,
+        LocalEulerAngles,
+        EulerAngles,
+    }
+
+    /// <summary>A vector of a transform; optionally detached from its parent when the tween starts (keeping its world pose).</summary>
+    private readonly struct PoseTarget(Transform transform, Pose pose, bool detachFirst = false) : ITweened<Vector3>
+    {
+        public bool Exists => LerpFunctions.Exists(transform);
+
+        public void Begin()
+        {
+            if (detachFirst)
+            {
+                transform.SetParent(null, keepWorldPose: true);
+            }
+        }
+
+        public Vector3 Read() => pose switch
+        {
+            Pose.LocalPosition => transform.LocalPosition,
+            Pose.Position => transform.Position,
+            Pose.LocalScale => transform.LocalScale,
+            Pose.LocalEulerAngles => transform.LocalEulerAngles,
+            _ => transform.EulerAngles,
+        };
+
+        public void Write(Vector3 value)
+        {
+            switch (pose)
+            {
+                case Pose.LocalPosition: transform.LocalPosition = value; break;
+                case Pose.Position: transform.Position = value; break;
+                case Pose.LocalScale: transform.LocalScale = value; break;
+                case Pose.LocalEulerAngles: transform.LocalEulerAngles = value; break;
+                default: transform.EulerAngles = value; break;
+            }
+        }
+    }
+
+    /// <summary>The single values that tweens drive.</summary>
+    private enum Amount
+    {
+        /// <summary>The fill amount of an image.</summary>
+        FillAmount,
+
+        /// <summary>The volume of an audio source.</summary>
+        Volume,
+
+        /// <summary>The field of view of a camera, in degrees.</summary>
+        FieldOfView,
+
+        /// <summary>The orthographic size of a camera.</summary>
+        OrthographicSize,
+
+        /// <summary>The weight of blend shape 0 of a blend-shape renderer.</summary>
+        BlendShape,
+
+        /// <summary>The playback speed of the animation controller of a scene object, looked up in every pass.</summary>
+        AnimatorSpeed,
+
+        /// <summary>A value that only the task holds.</summary>
+        Held,
+    }
+
+    /// <summary>A single value of a component, of a scene object's animation controller, or of the task itself.</summary>
+    private struct AmountTarget : ITweened<float>
+    {
+        private readonly Amount _amount;
+        private readonly Component? _component;
+        private readonly SceneObject? _object;
+        private float _held;
+
+        private AmountTarget(Amount amount, Component? component, SceneObject? sceneObject, float held)
+        {
+            _amount = amount;
+            _component = component;
+            _object = sceneObject;
+            _held = held;
+        }
+
+        public readonly bool Exists =>
+            _object is not null ? LerpFunctions.Exists(_object) : _component is null || LerpFunctions.Exists(_component);
+
+        public static AmountTarget Of(Component component, Amount amount) => new(amount, component, null, 0f);
+
+        public static AmountTarget AnimatorSpeedOf(SceneObject sceneObject) => new(Amount.AnimatorSpeed, null, sceneObject, 0f);
+
+        public static AmountTarget HeldFrom(float value) => new(Amount.Held, null, null, value);
+
+        public readonly void Begin()
+        {
+        }
+
+        public readonly float Read() => _amount switch
+        {
+            Amount.FillAmount => Live((Image)_component!).FillAmount,
+            Amount.Volume => Live((AudioSource)_component!).Volume,
+            Amount.FieldOfView => Live((Camera)_component!).FieldOfView,
+            Amount.OrthographicSize => Live((Camera)_component!).OrthographicSize,
+            Amount.BlendShape => Live((BlendShapeRenderer)_component!).GetBlendShapeWeight(0),
+            Amount.AnimatorSpeed => Require<AnimationController>(_object!).Speed,
+            _ => _held,
+        };
+
+        public void Write(float value)
+        {
+            switch (_amount)
+            {
+                case Amount.FillAmount: Live((Image)_component!).FillAmount = value; break;
+                case Amount.Volume: Live((AudioSource)_component!).Volume = value; break;
+                case Amount.FieldOfView: Live((Camera)_component!).FieldOfView = value; break;
+                case Amount.OrthographicSize: Live((Camera)_component!).OrthographicSize = value; break;
+                case Amount.BlendShape: Live((BlendShapeRenderer)_component!).SetBlendShapeWeight(0, value); break;
+                case Amount.AnimatorSpeed: Require<AnimationController>(_object!).Speed = value; break;
+                default: _held = value; break;
+            }
+        }
+    }
+
+    /// <summary>The alpha of a drawable (UI image, raw image or text, sprite renderer, world-space label); each write keeps red, green and blue as they are.</summary>
+    private readonly struct AlphaTarget(Component drawable) : ITweened<float>
+    {
+        public bool Exists => LerpFunctions.Exists(drawable);
+
+        public void Begin()
+        {
+        }
+
+        public float Read() => ColorOf(Live(drawable)).A;
+
+        public void Write(float value) => Paint(drawable, ColorOf(drawable).WithAlpha(value));
+    }
+
+    /// <summary>The colour of a drawable, all four channels.</summary>
+    private readonly struct ColorTarget(Component drawable) : ITweened<Color>
+    {
+        public bool Exists => LerpFunctions.Exists(drawable);
+
+        public void Begin()
+        {
+        }
+
+        public Color Read() => ColorOf(Live(drawable));
+
+        public void Write(Color value) => Paint(Live(drawable), value);
+    }
+
+    /// <summary>
+    /// The main colour of the material of the first renderer of type <typeparamref name="TRenderer"/>
+    /// of a scene object, looked up when the tween starts. Each write makes the emission colour of
+    /// the material read at the start follow the main colour, read back.
+    /// </summary>
+    private struct MaterialColorTarget<TRenderer>(SceneObject sceneObject) : ITweened<Color>
+        where TRenderer : MaterialRenderer
+    {
+        private TRenderer? _renderer;
+        private Material? _material;
+
+        public readonly bool Exists => LerpFunctions.Exists(sceneObject);
+
+        public void Begin()
+        {
+            _renderer = Require<TRenderer>(sceneObject);
+            _material = _renderer.Material;
+        }
+
+        public readonly Color Read() => _material!.Color;
+
+        public readonly void Write(Color value)
+        {
+            Live(_renderer!).Material.Color = value;
+            _material!.SetColor(Material.EmissionColorProperty, _renderer!.Material.Color);
+        }
+    }
+
+    private static Color ColorOf(Component drawable) => drawable switch
+    {
+        UIDrawable d => d.Color,
+        SpriteRenderer r => r.Color,
+        WorldText w => w.Color,
+        _ => throw new ArgumentException($"'{drawable.GetType().Name}' has no colour for a tween to drive.", nameof(drawable)),
+    };
+
+    private static void Paint(Component drawable, Color color)
+    {
+        switch (drawable)
+        {
+            case UIDrawable d: d.Color = color; break;
+            case SpriteRenderer r: r.Color = color; break;
+            case WorldText w: w.Color = color; break;
+            default:
+                throw new ArgumentException($"'{drawable.GetType().Name}' has no colour for a tween to drive.", nameof(drawable));
+        }
+    }
+}

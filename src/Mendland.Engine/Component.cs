@@ -8,7 +8,8 @@ namespace Mendland.Engine;
 /// <see cref="OnCreate"/> once when the component is created (or, on an inactive object, when it is
 /// first active); <see cref="OnStart"/> once before its first physics step or frame;
 /// <see cref="OnPhysicsStep"/> every physics step; <see cref="OnFrame"/> every frame; the trigger
-/// calls after a physics step; <see cref="OnPauseChanged"/> when the application pauses or resumes.
+/// calls after a physics step; <see cref="OnPauseChanged"/> when the application pauses or resumes;
+/// <see cref="OnKey"/> for every key and stick event in the input step.
 /// Disabled components and components of inactive objects get no start, step or frame calls.
 /// </summary>
 public abstract class Component
@@ -98,6 +99,15 @@ public abstract class Component
 
     /// <summary>The application paused (true) or resumed (false).</summary>
     protected internal virtual void OnPauseChanged(bool paused)
+    {
+    }
+
+    /// <summary>
+    /// A key or stick event is dispatched (in the frame's input step, also while paused); the
+    /// host's <see cref="Host.Keys"/> already shows the state it made. Components that are not
+    /// live do not hear it.
+    /// </summary>
+    protected internal virtual void OnKey(Input.KeyEvent e)
     {
     }
 

@@ -5,7 +5,8 @@ namespace Mendland.Engine;
 public sealed partial class Host
 {
     /// <summary>
-    /// Runs one frame of <paramref name="dt"/> seconds. The order, which tests and the game rely on:
+    /// Runs one frame of <paramref name="dt"/> seconds, or the paused frame while the game is paused
+    /// (see below). The order of a running frame, which tests and the game rely on:
     /// <list type="number">
     /// <item>The frame time is clamped to [0, <see cref="MaxFrameTime"/>] and game time advances by
     /// it. The clamp keeps a stall (a dragged window, a debugger) from turning into a burst of
@@ -17,7 +18,9 @@ public sealed partial class Host
     /// <c>OnPhysicsStep</c> in creation order, the physics world steps, and the trigger reports are
     /// delivered. Triggers come after the world step so that they see where the bodies went. The
     /// frame time stays the frame's clamped duration also inside a step.</item>
-    /// <item>Pointer and key events are dispatched (hit test, handlers, clicks).</item>
+    /// <item>The input step: pointer events are dispatched (hit test, handlers, clicks), then key
+    /// and stick events (each to every live component's <c>OnKey</c>, in creation order), each kind
+    /// in the order it was fed.</item>
     /// <item>Components that have not started get <c>OnStart</c>; then every live component its
     /// <c>OnFrame</c>, in creation order.</item>
     /// <item>Delayed calls that have come due run, in the order they fall due; then every running
@@ -29,12 +32,35 @@ public sealed partial class Host
     /// of the frame keeps every object valid for the whole frame in which its destroy was asked for;
     /// starting the new scene here means the front end never draws a scene that has not set itself up.</item>
     /// </list>
+    /// <para>
+    /// The paused frame, run instead while <see cref="IsPaused"/> is true, lets the player reach the
+    /// pause menu and nothing else move:
+    /// <list type="number">
+    /// <item>No clock moves: game time, the physics clock, <see cref="FrameTime"/> and
+    /// <see cref="FrameCount"/> keep the values of the last running frame, whatever
+    /// <paramref name="dt"/> says, so no tween or delayed call can see time pass (or a frame of no
+    /// time) while the menu is up.</item>
+    /// <item>The input step, as in a running frame: pointer events, then key and stick events. A
+    /// tween task started by a handler here takes its first step in the next running frame, not
+    /// inside the start, for the same reason.</item>
+    /// <item>Destroys that were asked for take effect (timed ones are not due, the clock stands).</item>
+    /// </list>
+    /// There are no physics steps, no starts, no frame calls, no delayed calls and no tween steps.
+    /// When a handler resumes the game, the next frame runs in full and continues from exactly where
+    /// the last running frame stopped.
+    /// </para>
     /// The front end draws after this call returns.
     /// </summary>
     public void Frame(double dt)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         t_current = this;
+        if (IsPaused)
+        {
+            PausedFrame();
+            return;
+        }
+
         if (!(dt > 0))
         {
             dt = 0;
@@ -47,7 +73,7 @@ public sealed partial class Host
         Services.Tick();
 
         RunPhysicsSteps();
-        InputSystem?.DispatchEvents();
+        DispatchInput();
         StartPending();
         RunFrameCalls();
         Scheduler.RunFramePass();
@@ -93,6 +119,39 @@ public sealed partial class Host
         for (var i = 0; i < count; i++)
         {
             Frame(dt);
+        }
+    }
+
+    private void PausedFrame()
+    {
+        DispatchInput();
+        ApplyDestroys();
+    }
+
+    private void DispatchInput()
+    {
+        InputSystem?.DispatchEvents();
+        while (Keys.TryTake(out var e))
+        {
+            Keys.Apply(e);
+            var count = _keyComponents.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var c = _keyComponents[i];
+                if (c.IsRemoved || !c.Created || !c.IsLive)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    c.OnKey(e);
+                }
+                catch (Exception ex)
+                {
+                    ReportFailure("key call", c, ex);
+                }
+            }
         }
     }
 
@@ -250,6 +309,7 @@ public sealed partial class Host
         PurgeRemoved(_stepComponents);
         PurgeRemoved(_frameComponents);
         PurgeRemoved(_pauseComponents);
+        PurgeRemoved(_keyComponents);
         PurgeRemoved(_toStart);
     }
 

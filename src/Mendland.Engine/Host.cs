@@ -29,6 +29,7 @@ public sealed partial class Host : IDisposable
     private readonly List<Component> _stepComponents = [];
     private readonly List<Component> _frameComponents = [];
     private readonly List<Component> _pauseComponents = [];
+    private readonly List<Component> _keyComponents = [];
     private readonly List<Component> _toStart = [];
     private readonly List<Component> _pendingCreate = [];
     private readonly List<SceneObject> _destroyQueue = [];
@@ -48,6 +49,7 @@ public sealed partial class Host : IDisposable
         Scheduler = new Scheduler(this);
         Scenes = new SceneManager(this);
         Pointer = new PointerInput();
+        Keys = new KeyInput();
         UI = new UISystem(this, Pointer);
         InputSystem = UI;
         t_current = this;
@@ -68,6 +70,9 @@ public sealed partial class Host : IDisposable
 
     /// <summary>The pointer and the window size, fed by the front end (or a test) between frames.</summary>
     public PointerInput Pointer { get; }
+
+    /// <summary>The keyboard and the gamepad, fed by the front end (or a test) between frames.</summary>
+    public KeyInput Keys { get; }
 
     /// <summary>The canvases and the dispatch of pointer events to UI elements.</summary>
     public UISystem UI { get; }
@@ -121,8 +126,14 @@ public sealed partial class Host : IDisposable
     /// <summary>Physics steps run so far.</summary>
     public long PhysicsStepCount { get; private set; }
 
-    /// <summary>True while the application is paused (the window lost focus or was minimised).</summary>
+    /// <summary>
+    /// True while the game is paused (the player asked for it, or the window lost focus or was
+    /// minimised): <see cref="Frame"/> then runs only the paused frame.
+    /// </summary>
     public bool IsPaused { get; private set; }
+
+    /// <summary>True once the game asked for the run to end (the pause menu's Quit); the front end stops after this frame.</summary>
+    public bool QuitRequested { get; private set; }
 
     /// <summary>Number of running tween tasks.</summary>
     public int RunningTaskCount => Scheduler.RunningTaskCount;
@@ -274,7 +285,13 @@ public sealed partial class Host : IDisposable
         return null;
     }
 
-    /// <summary>Pauses (true) or resumes (false) the application; components hear of it through their pause call.</summary>
+    /// <summary>Asks the front end to end the run once the current frame is over.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>
+    /// Pauses (true) or resumes (false) the game; components hear of it through their pause call,
+    /// at once. Frames after a pause run only the paused frame until the game is resumed.
+    /// </summary>
     public void SetPaused(bool paused)
     {
         if (IsPaused == paused)
@@ -331,6 +348,11 @@ public sealed partial class Host : IDisposable
         if ((calls & LifeCalls.Pause) != 0)
         {
             _pauseComponents.Add(c);
+        }
+
+        if ((calls & LifeCalls.Key) != 0)
+        {
+            _keyComponents.Add(c);
         }
 
         if (_buildDepth > 0)

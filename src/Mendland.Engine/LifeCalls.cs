@@ -14,6 +14,7 @@ internal enum LifeCalls
     Frame = 8,
     Trigger = 16,
     Pause = 32,
+    Key = 64,
 }
 
 /// <summary>Finds, once per component type, which life calls it overrides.</summary>
@@ -56,6 +57,11 @@ internal static class LifeCallTable
         if (Overrides(type, nameof(Component.OnPauseChanged)))
         {
             calls |= LifeCalls.Pause;
+        }
+
+        if (Overrides(type, nameof(Component.OnKey)))
+        {
+            calls |= LifeCalls.Key;
         }
 
         return calls;

@@ -111,8 +111,16 @@ internal sealed partial class Scheduler
         var index = _taskCount++;
         _tasks[index] = entry;
 
-        // The first step runs inside the start, so a tween captures its start value now, reading
-        // the clocks of the host that runs it.
+        // While the game is paused the clock stands, so the first step waits for the next running
+        // frame's pass (the entry counts as stepped in an earlier frame); otherwise it runs inside
+        // the start, so a tween captures its start value now, reading the clocks of the host that
+        // runs it.
+        if (_host.IsPaused)
+        {
+            _tasks[index].SteppedInFrame = _host.FrameCount - 1;
+            return new TaskHandle(id);
+        }
+
         _host.MakeCurrent();
         StepAt(index);
         return new TaskHandle(id);

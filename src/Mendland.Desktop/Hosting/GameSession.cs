@@ -32,7 +32,7 @@ internal sealed class GameSession : IGameSession
     /// <summary>The game's run set-up and the figures it gathers.</summary>
     public GameOptions Game { get; }
 
-    public bool QuitRequested => ContentInstaller.IsDone(Game, _options);
+    public bool QuitRequested => Host.QuitRequested || ContentInstaller.IsDone(Game, _options);
 
     public double GameSeconds => Host.GameTime;
 
@@ -87,6 +87,8 @@ internal sealed class GameSession : IGameSession
     }
 
     public void SetPaused(bool paused) => Host.SetPaused(paused);
+
+    public bool IsPaused => Host.IsPaused;
 
     public void Dispose()
     {

@@ -12,6 +12,9 @@ internal interface IGameSession : IDisposable
     /// <summary>The application was paused (true) or resumed (false).</summary>
     void SetPaused(bool paused);
 
+    /// <summary>True while the game is paused (by the player, or because the window went away).</summary>
+    bool IsPaused { get; }
+
     /// <summary>True once the game wants the run to end (for instance the bot has finished its levels).</summary>
     bool QuitRequested { get; }
 

@@ -1,31 +1,37 @@
 namespace Mendland.Desktop.Hosting;
 
 /// <summary>
-/// Turns the window's focus and minimised state, read every frame, into the application's pause
-/// and resume: one call on each change, none while the state holds.
+/// Watches the window's focus and minimised state, read every frame: losing the focus or being
+/// minimised pauses the game once (the game then shows its pause menu). Regaining the focus does not
+/// resume: the menu stays up until the player resumes, as after a pause of their own.
 /// </summary>
 internal sealed class PauseTracker
 {
-    private readonly Action<bool> _setPaused;
+    private readonly Action _pause;
 
-    public PauseTracker(Action<bool> setPaused)
+    public PauseTracker(Action pause)
     {
-        _setPaused = setPaused;
+        _pause = pause;
     }
 
-    public bool IsPaused { get; private set; }
+    /// <summary>True while the window is unfocused or minimised.</summary>
+    public bool IsAway { get; private set; }
 
-    /// <summary>Reads this frame's window state; returns true when the application resumed in this call.</summary>
+    /// <summary>Reads this frame's window state; returns true when the window went away in this call (and the game was paused).</summary>
     public bool Update(bool focused, bool minimised)
     {
-        bool paused = !focused || minimised;
-        if (paused == IsPaused)
+        bool away = !focused || minimised;
+        if (away == IsAway)
         {
             return false;
         }
 
-        IsPaused = paused;
-        _setPaused(paused);
-        return !paused;
+        IsAway = away;
+        if (away)
+        {
+            _pause();
+        }
+
+        return away;
     }
 }

@@ -12,10 +12,13 @@ namespace Mendland.Desktop.Hosting;
 
 /// <summary>
 /// Runs the game in a window in real time: each frame takes its time from the clock (the host
-/// clamps a stall), then the scene is drawn. The window closes from its close button only: Esc
-/// is a key like any other, and nothing is bound to F12 (the window library saves a screenshot
-/// into the working folder on that key, which cannot be turned off). Losing the focus or being
-/// minimised pauses the game and holds its sounds; regaining it resumes both.
+/// clamps a stall), then the scene is drawn. The window closes from its close button (or the pause
+/// menu's Quit): Esc is the game's pause key, and nothing is bound to F12 (the window library saves
+/// a screenshot into the working folder on that key, which cannot be turned off). Losing the focus
+/// or being minimised pauses the game, which shows its pause menu; the sounds hold while the game is
+/// paused, whatever paused it. Mouse buttons and keys are taken in the order they happened where
+/// <see cref="NativeInputEvents"/> can reach the window library's events, else from its once-a-frame
+/// state; the gamepad is read once a frame.
 /// </summary>
 internal static class WindowRunner
 {
@@ -53,12 +56,18 @@ internal static class WindowRunner
             using var audio = AudioOutput.Open(message => host.Services.Diagnostics.Report(message));
             var sounds = new SoundPlayer(audio);
             using var haptics = new HapticOutput(host.Services.Haptics, renderer.Nudge);
+            if (NativeInputEvents.TryInstall() is { } why)
+            {
+                host.Services.Diagnostics.Report("Mouse buttons and keys are read once a frame: " + why + ".");
+            }
+
             try
             {
                 return Loop(session, host, options, renderer, sounds, figures);
             }
             finally
             {
+                NativeInputEvents.Uninstall();
                 sounds.StopAll();
             }
         }
@@ -71,20 +80,26 @@ internal static class WindowRunner
     private static long Loop(IGameSession session, Host host, LaunchOptions options, Renderer renderer, SoundPlayer sounds, RunFigures? figures)
     {
         var pointer = new PointerMapper(new HostPointer(host.Pointer));
-        var pause = new PauseTracker(ApplicationPause(session, sounds));
+        var keys = new KeyMapper(new HostKeys(host.Keys));
+        var pause = new PauseTracker(() => session.SetPaused(true));
+        var events = new List<RawInputEvent>();
+        var edges = new List<PointerEdge>();
         long frames = 0;
         long previous = Stopwatch.GetTimestamp();
         bool screenshotTaken = false;
         while (!Raylib.WindowShouldClose())
         {
+            events.Clear();
+            NativeInputEvents.Drain(events);
             bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
             if (focused)
             {
-                pointer.Update(ReadMouse(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), PixelsPerWindowUnit());
+                ReadInput(events, edges, pointer, keys);
             }
             else
             {
                 pointer.Cancel();
+                keys.ReleaseAll();
             }
 
             pause.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
@@ -92,12 +107,18 @@ internal static class WindowRunner
             double dt = Stopwatch.GetElapsedTime(previous, now).TotalSeconds;
             previous = now;
 
-            // While paused the game stands still; the window keeps drawing so that it repaints.
-            if (!pause.IsPaused)
+            // While paused the host runs its paused frame: the menu takes input, the game stands
+            // still. Paused frames are not timed into the run's figures.
+            if (session.IsPaused)
+            {
+                session.Frame(dt);
+            }
+            else
             {
                 RunFigures.Frame(figures, session, dt);
             }
 
+            FollowPause(session, sounds);
             sounds.Update(host);
             renderer.Nudge.Advance(dt);
 
@@ -138,19 +159,59 @@ internal static class WindowRunner
         return frames;
     }
 
-    /// <summary>
-    /// What the application's pause and resume reach: the game first (its components hear
-    /// <c>OnPauseChanged</c>), then the sounds, which hold where they are while it is paused.
-    /// </summary>
-    internal static Action<bool> ApplicationPause(IGameSession session, SoundPlayer sounds)
+    /// <summary>Holds the sounds where they are while the game is paused and lets them play on when it resumes.</summary>
+    internal static void FollowPause(IGameSession session, SoundPlayer sounds)
     {
         ArgumentNullException.ThrowIfNull(session);
         ArgumentNullException.ThrowIfNull(sounds);
-        return paused =>
+        if (sounds.IsPaused != session.IsPaused)
         {
-            session.SetPaused(paused);
-            sounds.SetPaused(paused);
-        };
+            sounds.SetPaused(session.IsPaused);
+        }
+    }
+
+    /// <summary>
+    /// Hands this frame's input to the mappers: the recorded button and key events in their order
+    /// (or, without them, the once-a-frame state with the library's queue of key presses), then the
+    /// gamepad.
+    /// </summary>
+    private static void ReadInput(List<RawInputEvent> events, List<PointerEdge> edges, PointerMapper pointer, KeyMapper keys)
+    {
+        edges.Clear();
+        foreach (var e in events)
+        {
+            if (e.Kind == RawInputKind.MouseButton && e.Code == (int)MouseButton.Left)
+            {
+                edges.Add(new PointerEdge(e.Down, e.Position));
+            }
+            else if (e.Kind == RawInputKind.Key)
+            {
+                keys.Set(KeyMapper.Map(e.Code), e.Down);
+            }
+        }
+
+        pointer.Update(ReadMouse(), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(edges), Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), PixelsPerWindowUnit());
+        if (!NativeInputEvents.IsInstalled)
+        {
+            // A key pressed and released between two frames is in the queue but no longer down.
+            for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            {
+                var key = KeyMapper.Map(code);
+                keys.Set(key, true);
+                keys.Set(key, Raylib.IsKeyDown((KeyboardKey)code));
+            }
+
+            foreach (var (code, key) in KeyMapper.Keys)
+            {
+                keys.Set(key, Raylib.IsKeyDown(code));
+            }
+        }
+
+        const int pad = 0;
+        bool available = Raylib.IsGamepadAvailable(pad);
+        keys.Set(Key.GamepadA, available && Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown));
+        keys.Set(Key.GamepadStart, available && Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight));
+        keys.Stick(available ? new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)) : Vector2.Zero);
     }
 
     private static MouseState ReadMouse() => new(
@@ -177,5 +238,15 @@ internal static class WindowRunner
         public void Move(Vector2 position) => pointer.Move(position);
 
         public void Release(Vector2 position) => pointer.Release(position);
+    }
+
+    /// <summary>The engine's keys as the key mapper's sink.</summary>
+    internal sealed class HostKeys(KeyInput keys) : IKeySink
+    {
+        public void Press(Key key) => keys.Press(key);
+
+        public void Release(Key key) => keys.Release(key);
+
+        public void MoveStick(Vector2 position) => keys.MoveStick(position);
     }
 }

@@ -7,7 +7,9 @@ namespace Mendland.Desktop.Input;
 /// button goes down, moves while it is held and the mouse moves, one release when it comes up.
 /// Window coordinates (top-left origin, y down, in window units) become framebuffer pixels from
 /// the bottom-left corner with y up. A click that went down and up between two frames is still a
-/// press and a release. When the window loses focus during a drag, the drag is released (the
+/// press and a release. Where the window hands over the button's edges in the order they happened
+/// (<see cref="Update(MouseState, ReadOnlySpan{PointerEdge}, int, int, Vector2)"/>), each press and
+/// release is reported at its own place and in its own order, so two fast clicks stay two. When the window loses focus during a drag, the drag is released (the
 /// window would not hear the button come up elsewhere, and the character would walk on).
 /// </summary>
 internal sealed class PointerMapper
@@ -24,6 +26,54 @@ internal sealed class PointerMapper
     /// <summary>True while a press has been reported and its release not yet.</summary>
     public bool IsHeld => _held;
 
+    /// <summary>
+    /// Reports this frame's button edges in the order they happened, each where the pointer was then,
+    /// then a move to where the mouse is now while the button is held. Without edges this is
+    /// <see cref="Update(MouseState, int, int, Vector2)"/>, which reads the once-a-frame state.
+    /// </summary>
+    public void Update(MouseState mouse, ReadOnlySpan<PointerEdge> edges, int framebufferWidth, int framebufferHeight, Vector2 pixelsPerUnit)
+    {
+        if (edges.IsEmpty)
+        {
+            Update(mouse, framebufferWidth, framebufferHeight, pixelsPerUnit);
+            return;
+        }
+
+        if (framebufferWidth > 0 && framebufferHeight > 0)
+        {
+            _sink.SetScreenSize(framebufferWidth, framebufferHeight);
+        }
+
+        foreach (var edge in edges)
+        {
+            var at = ToPixels(edge.Position, framebufferHeight, pixelsPerUnit);
+            if (!float.IsFinite(at.X) || !float.IsFinite(at.Y))
+            {
+                continue;
+            }
+
+            if (edge.Down && !_held)
+            {
+                _sink.Press(at);
+                _held = true;
+            }
+            else if (!edge.Down && _held)
+            {
+                _sink.Release(at);
+                _held = false;
+            }
+
+            _last = at;
+        }
+
+        var p = ToPixels(mouse.Position, framebufferHeight, pixelsPerUnit);
+        if (_held && mouse.Down && p != _last && float.IsFinite(p.X) && float.IsFinite(p.Y))
+        {
+            _sink.Move(p);
+            _last = p;
+        }
+    }
+
     /// <param name="mouse">This frame's mouse.</param>
     /// <param name="framebufferWidth">Window width in framebuffer pixels.</param>
     /// <param name="framebufferHeight">Window height in framebuffer pixels.</param>
@@ -35,7 +85,7 @@ internal sealed class PointerMapper
             _sink.SetScreenSize(framebufferWidth, framebufferHeight);
         }
 
-        var p = new Vector2(mouse.Position.X * pixelsPerUnit.X, framebufferHeight - (mouse.Position.Y * pixelsPerUnit.Y));
+        var p = ToPixels(mouse.Position, framebufferHeight, pixelsPerUnit);
         if (!float.IsFinite(p.X) || !float.IsFinite(p.Y))
         {
             return;
@@ -61,6 +111,9 @@ internal sealed class PointerMapper
             _last = p;
         }
     }
+
+    private static Vector2 ToPixels(Vector2 window, int framebufferHeight, Vector2 pixelsPerUnit) =>
+        new(window.X * pixelsPerUnit.X, framebufferHeight - (window.Y * pixelsPerUnit.Y));
 
     /// <summary>Ends a drag that is in progress (the window lost focus); does nothing otherwise.</summary>
     public void Cancel()

@@ -12,13 +12,15 @@ namespace Mendland.Game.Content;
 /// <param name="Joystick">The on-screen joystick.</param>
 /// <param name="Tutorial">The hint panels.</param>
 /// <param name="FinishPanel">The level-complete panel (inactive until the finish).</param>
-public sealed record ScreenObjects(Canvas Canvas, UI UI, UIControlScript Joystick, Tutorial Tutorial, FinishPanel FinishPanel);
+/// <param name="PauseMenu">The pause menu (its panel shown only while the game is paused).</param>
+/// <param name="Keys">The keyboard and gamepad controls.</param>
+public sealed record ScreenObjects(Canvas Canvas, UI UI, UIControlScript Joystick, Tutorial Tutorial, FinishPanel FinishPanel, PauseMenu PauseMenu, KeyControls Keys);
 
 /// <summary>
 /// Builds the screen of the game scene on one canvas, back to front: the touch area of the joystick
 /// over the whole window, the joystick in window pixels, the money panel, the progress panel with its
-/// three stage circles, the icon, the start menu's buttons, the praise pop-up, the hint panels and
-/// the finish panel. Every element the menus slide by 1000 units sits against the window edge it
+/// three stage circles, the icon, the start menu's buttons, the praise pop-up, the hint panels, the
+/// finish panel and the pause menu. Every element the menus slide by 1000 units sits against the window edge it
 /// leaves by, so that the slide takes it fully off screen at any window shape from 9:16 to 16:9; the
 /// finish panel's groups sit within 600 units of the centre, so 2000 units take them off too.
 /// Decorations take no pointer input, so that a press on them still steers.
@@ -53,7 +55,14 @@ public static class ScreenBuilder
         var tutorial = BuildTutorial(host, canvasObject);
         var finish = BuildFinishPanel(host, canvasObject);
         ui._finishPanel = finish;
-        return new ScreenObjects(canvas, ui, joystick, tutorial, finish);
+        var pause = BuildPauseMenu(host, canvasObject, joystick);
+        var keys = canvasObject.AddComponent<KeyControls>();
+        keys._joystick = joystick;
+        keys._finishPanel = finish;
+        keys._startButton = ui._startButton.GetComponent<Button>()!;
+        keys._nextButton = finish._nextButton.GetComponent<Button>()!;
+        keys._pauseMenu = pause;
+        return new ScreenObjects(canvas, ui, joystick, tutorial, finish, pause, keys);
     }
 
     private static UIControlScript BuildJoystick(Host host, SceneObject canvas)
@@ -280,6 +289,58 @@ public static class ScreenBuilder
         var copy = holder.AddComponent<ShadowCopy>();
         copy._text = text;
         copy._shadow = shadow;
+    }
+
+    private static PauseMenu BuildPauseMenu(Host host, SceneObject canvas, UIControlScript joystick)
+    {
+        // The holder stays active so that the menu hears the pause; its panel is shown only while
+        // paused, and its backdrop takes pointer input so that nothing below it can be pressed.
+        var holder = Element(host, "PauseMenu", canvas, Vector2.Zero, Vector2.One, Centre, Vector2.Zero, Vector2.Zero);
+        var menu = holder.AddComponent<PauseMenu>();
+        var panel = Element(host, "PausePanel", holder, Vector2.Zero, Vector2.One, Centre, Vector2.Zero, Vector2.Zero);
+        panel.AddComponent<Image>().Color = new Color(0.03f, 0.04f, 0.1f, 0.6f);
+
+        var card = Element(host, "PauseCard", panel, Centre, Centre, Centre, Vector2.Zero, new Vector2(760f, 1000f));
+        Decorate(card, Sprite.RoundedRectangle("PauseCard", Color.White, new Vector2(760f, 1000f), 0.12f), Panel);
+        ShadowedText(host, card, "PauseTitle", new Vector2(0f, 390f), new Vector2(700f, 110f), 84f, TextAlignment.Center, out var title, out var titleShadow);
+        title.Content = titleShadow.Content = "PAUSED";
+        title.Color = Gold;
+
+        var toggleOn = Color.FromHex("#3D7BD9");
+        var resume = MenuButton(host, card, "ResumeButton", 190f, Leaf, "RESUME", out _, out _, out _);
+        var sound = MenuButton(host, card, "PauseSoundButton", 20f, toggleOn, "SOUND", out var soundLabel, out var soundShadow, out var soundBack);
+        var vibrate = MenuButton(host, card, "PauseVibrateButton", -150f, toggleOn, "VIBRATION", out var vibrateLabel, out var vibrateShadow, out var vibrateBack);
+        var quit = MenuButton(host, card, "QuitButton", -360f, Color.FromHex("#D9534F"), "QUIT", out _, out _, out _);
+        resume.Click += menu.ResumeButtonClick;
+        sound.Click += menu.SoundButtonClick;
+        vibrate.Click += menu.VibrateButtonClick;
+        quit.Click += menu.QuitButtonClick;
+
+        menu._panel = panel;
+        menu._soundLabel = soundLabel;
+        menu._soundLabelShadow = soundShadow;
+        menu._soundBack = soundBack;
+        menu._vibrateLabel = vibrateLabel;
+        menu._vibrateLabelShadow = vibrateShadow;
+        menu._vibrateBack = vibrateBack;
+        menu._onColor = toggleOn;
+        menu._offColor = Color.Gray;
+        menu._joystick = joystick;
+        panel.SetActive(false);
+        return menu;
+    }
+
+    /// <summary>A wide rounded button of the pause menu, <paramref name="y"/> units above the card's centre.</summary>
+    private static Button MenuButton(Host host, SceneObject card, string name, float y, Color color, string caption, out Text label, out Text shadow, out Image back)
+    {
+        var size = new Vector2(600f, 140f);
+        var o = Element(host, name, card, Centre, Centre, Centre, new Vector2(0f, y), size);
+        back = o.AddComponent<Image>();
+        back.Sprite = Sprite.RoundedRectangle(name, Color.White, size, 0.5f);
+        back.Color = color;
+        ShadowedText(host, o, name + "Label", Vector2.Zero, new Vector2(560f, 110f), 64f, TextAlignment.Center, out label, out shadow);
+        label.Content = shadow.Content = caption;
+        return ClickingButton(o);
     }
 
     /// <summary>A button on <paramref name="o"/> that plays the click sound before its own handlers run.</summary>

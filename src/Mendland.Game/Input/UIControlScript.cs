@@ -11,6 +11,13 @@ namespace Mendland.Game.Input;
 /// inside a ring of <see cref="_maxRadius"/> units, reaching it at a drag of
 /// <see cref="_maxSwipeDistance"/> pixels. The release hides the base and stops the character.
 /// The touch area's pointer-down and pointer-up call the two handlers (the scene binds them).
+/// <para>
+/// The keys and the gamepad's stick steer through the same joystick (<see cref="SteerWith"/>): a
+/// held direction is a drag from a fixed point low in the middle of the window, as long as the
+/// knob's full reach for the keys and in proportion for the stick, so the game manager gets the same
+/// calls a drag makes. One source steers at a time: while one holds the joystick, the others are
+/// ignored until it lets go, so the calls always come as one start, steps, one finish.
+/// </para>
 /// </summary>
 public sealed class UIControlScript : Component
 {
@@ -44,6 +51,18 @@ public sealed class UIControlScript : Component
     /// <summary>A press is in progress.</summary>
     internal bool _moveControlPanelTouched;
 
+    /// <summary>Where a held key or stick direction puts the joystick, as parts of the window's width and height.</summary>
+    public static readonly Vector2 HeldDirectionOrigin = new(0.5f, 0.22f);
+
+    /// <summary>What holds the joystick now.</summary>
+    internal SteeringSource _source;
+
+    /// <summary>The drag in pixels that the held key or stick direction stands for.</summary>
+    internal Vector2 _heldDrag;
+
+    /// <summary>What steers the character now, if anything.</summary>
+    public SteeringSource Source => _source;
+
     /// <summary>The scene's single instance, published at creation.</summary>
     public static UIControlScript? Instance { get; private set; }
 
@@ -52,10 +71,66 @@ public sealed class UIControlScript : Component
     /// <summary>Starts a drag at the pointer: the character starts running and the base appears under the finger.</summary>
     public void MoveControlPanelMouseDown()
     {
+        // The keys or the stick hold the joystick: the press (and its release) steer nothing. A
+        // second press during a drag starts a new drag at the new point, as it always has.
+        if (_source is SteeringSource.Keys or SteeringSource.Stick)
+        {
+            return;
+        }
+
+        Begin(SteeringSource.Pointer, Host.Pointer.Position);
+    }
+
+    /// <summary>Ends the drag: the character stops and the base is hidden; the knob stays where it was until the next press.</summary>
+    public void MoveControlPanelMouseUp()
+    {
+        if (_source == SteeringSource.Pointer)
+        {
+            Finish();
+        }
+    }
+
+    /// <summary>
+    /// Steers with a held key or stick direction: <paramref name="drag"/> is the drag in window pixels
+    /// (x right, y up) that it stands for, zero when the direction was let go. The first direction of
+    /// a free joystick starts steering, later ones of the same source change it, and the zero one ends
+    /// it; directions of a source that does not hold the joystick are ignored.
+    /// </summary>
+    public void SteerWith(SteeringSource source, Vector2 drag)
+    {
+        if (source is SteeringSource.None or SteeringSource.Pointer)
+        {
+            throw new ArgumentOutOfRangeException(nameof(source), source, "Only the keys and the stick steer by direction.");
+        }
+
+        if (_source == SteeringSource.None && drag != Vector2.Zero)
+        {
+            var pointer = Host.Pointer;
+            Begin(source, new Vector3(pointer.ScreenWidth * HeldDirectionOrigin.X, pointer.ScreenHeight * HeldDirectionOrigin.Y, 0f));
+        }
+
+        if (_source != source)
+        {
+            return;
+        }
+
+        if (drag == Vector2.Zero)
+        {
+            Finish();
+        }
+        else
+        {
+            _heldDrag = drag;
+        }
+    }
+
+    private void Begin(SteeringSource source, Vector3 press)
+    {
+        _source = source;
+        _heldDrag = Vector2.Zero;
         GameManager.Instance!.StartControlMovePanel();
         _moveControlPanelTouched = true;
         var pointer = Host.Pointer;
-        var press = pointer.Position;
         _startMoveControlPanelPos = press;
         float w = pointer.ScreenWidth;
         float h = pointer.ScreenHeight;
@@ -66,9 +141,9 @@ public sealed class UIControlScript : Component
         _joystickCircle.LocalPosition = Vector3.Zero;
     }
 
-    /// <summary>Ends the drag: the character stops and the base is hidden; the knob stays where it was until the next press.</summary>
-    public void MoveControlPanelMouseUp()
+    private void Finish()
     {
+        _source = SteeringSource.None;
         GameManager.Instance!.FinishControlMovePanel();
         _moveControlPanelTouched = false;
         _joystickPanel.SetActive(false);
@@ -84,7 +159,9 @@ public sealed class UIControlScript : Component
             return;
         }
 
-        var d = Host.Pointer.Position - _startMoveControlPanelPos;
+        var d = _source == SteeringSource.Pointer
+            ? Host.Pointer.Position - _startMoveControlPanelPos
+            : new Vector3(_heldDrag, 0f);
         var length = d.Length();
         _currentRadius = length * _maxRadius / _maxSwipeDistance;
         if (_currentRadius > _maxRadius)

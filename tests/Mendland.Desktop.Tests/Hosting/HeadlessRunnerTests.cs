@@ -47,6 +47,8 @@ public class HeadlessRunnerTests
 
         public void SetPaused(bool paused) => throw new InvalidOperationException("a headless run never pauses");
 
+        public bool IsPaused => false;
+
         public void Dispose()
         {
         }

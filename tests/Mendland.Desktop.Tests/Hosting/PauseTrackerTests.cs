@@ -5,10 +5,11 @@ namespace Mendland.Desktop.Tests.Hosting;
 public class PauseTrackerTests
 {
     [Fact]
-    public void FocusLossAndMinimising_PauseOnce_AndRegainingResumesOnce()
+    public void FocusLossAndMinimising_PauseOnceEachTime_AndRegainingTheFocusDoesNotResume()
     {
-        var calls = new List<bool>();
-        var tracker = new PauseTracker(calls.Add);
+        var pausedAt = new List<int>();
+        int frame = 0;
+        var tracker = new PauseTracker(() => pausedAt.Add(frame));
 
         // (focused, minimised) per frame.
         (bool, bool)[] frames =
@@ -16,17 +17,17 @@ public class PauseTrackerTests
             (true, false), (false, false), (false, false), (true, false),
             (true, true), (false, true), (true, false), (true, false),
         ];
-        var resumedAt = new List<int>();
-        for (int i = 0; i < frames.Length; i++)
+        var wentAway = new List<int>();
+        for (frame = 0; frame < frames.Length; frame++)
         {
-            if (tracker.Update(frames[i].Item1, frames[i].Item2))
+            if (tracker.Update(frames[frame].Item1, frames[frame].Item2))
             {
-                resumedAt.Add(i);
+                wentAway.Add(frame);
             }
         }
 
-        Assert.Equal([true, false, true, false], calls);
-        Assert.Equal([3, 6], resumedAt);
-        Assert.False(tracker.IsPaused);
+        Assert.Equal([1, 4], pausedAt);
+        Assert.Equal([1, 4], wentAway);
+        Assert.False(tracker.IsAway);
     }
 }

@@ -65,6 +65,8 @@ public class RunFiguresTests
         {
         }
 
+        public bool IsPaused => false;
+
         public void Dispose()
         {
         }

@@ -64,6 +64,24 @@ public class PointerMapperTests
         Assert.Equal((1080, 1920), sink.Size);
     }
 
+    [Fact]
+    public void OrderedEdges_TwoClicksInOneFrame_StayTwoClicksEachAtItsPlace_ThenTheHeldDragMoves()
+    {
+        var sink = new RecordingSink();
+        var mapper = new PointerMapper(sink);
+        PointerEdge[] edges =
+        [
+            new(true, new Vector2(10, 10)), new(false, new Vector2(10, 10)),
+            new(true, new Vector2(30, 60)), new(false, new Vector2(40, 60)),
+            new(false, new Vector2(40, 60)), new(true, new Vector2(50, 50)),
+        ];
+
+        mapper.Update(At(70, 80, down: true), edges, W, H, Vector2.One);
+
+        Assert.Equal(["press 10,950", "release 10,950", "press 30,900", "release 40,900", "press 50,910", "move 70,880"], sink.Events);
+        Assert.True(mapper.IsHeld);
+    }
+
     private sealed class RecordingSink : IPointerSink
     {
         public List<string> Events { get; } = [];

@@ -2,6 +2,7 @@ using System.Numerics;
 using Mendland.Desktop.Audio;
 using Mendland.Desktop.Hosting;
 using Mendland.Engine;
+using Mendland.Engine.Input;
 using Mendland.Engine.UI;
 using Mendland.Game.Flow;
 
@@ -50,7 +51,7 @@ public class WindowInputTests
     }
 
     [Fact]
-    public void LosingTheFocus_PausesTheGamesComponentsAndHoldsItsSounds_AndRegainingItResumesBoth()
+    public void LosingTheFocus_PausesTheGameAndHoldsItsSounds_UntilThePlayerResumes_NotWhenTheFocusComesBack()
     {
         using var model = new GameModel(540, 960, seed: 1);
         model.Frames(2);
@@ -61,17 +62,35 @@ public class WindowInputTests
         model.Host.Services.Settings.SetInt(StoredKeys.Sound, 1);
         var voices = new HeldVoices();
         var sounds = new SoundPlayer(voices);
-        var tracker = new PauseTracker(WindowRunner.ApplicationPause(model.Session, sounds));
+        var tracker = new PauseTracker(() => model.Session.SetPaused(true));
         speaker.Play();
         model.Frames(1);
         sounds.Update(model.Host);
 
-        tracker.Update(focused: false, minimised: false);
-        sounds.Update(model.Host);
-        tracker.Update(focused: true, minimised: true);
-        tracker.Update(focused: true, minimised: false);
-        sounds.Update(model.Host);
+        // The window's loop: focus read, a frame, the sounds follow the pause.
+        void Frame(bool focused, bool minimised)
+        {
+            tracker.Update(focused, minimised);
+            model.Frames(1);
+            WindowRunner.FollowPause(model.Session, sounds);
+            sounds.Update(model.Host);
+        }
 
+        Frame(focused: false, minimised: false);
+        double pausedAt = model.Host.GameTime;
+        Frame(focused: true, minimised: true);
+        Frame(focused: true, minimised: false);
+        Frame(focused: true, minimised: false);
+        Assert.True(model.Host.IsPaused, "the focus coming back leaves the game paused");
+        Assert.True(model.Host.FindObject("PausePanel")!.ActiveSelf, "the pause menu is up");
+        Assert.Equal(pausedAt, model.Host.GameTime);
+
+        model.Host.Keys.Press(Key.Escape);
+        model.Host.Keys.Release(Key.Escape);
+        Frame(focused: true, minimised: false);
+
+        Assert.False(model.Host.IsPaused);
+        Assert.False(model.Host.FindObject("PausePanel")!.ActiveSelf);
         Assert.Equal([true, false], listener.Heard);
         Assert.Equal(["start hum", "pause", "resume"], voices.Log);
         Assert.Equal(1, sounds.PlayingCount);

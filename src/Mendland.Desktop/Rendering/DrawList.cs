@@ -46,9 +46,10 @@ internal sealed class DrawList
 /// <summary>
 /// A mesh drawn with <paramref name="World"/> (engine layout) in a colour, with emission added,
 /// optionally unlit, optionally showing a sprite over its texture coordinates (a quad showing a
-/// picture in the world).
+/// picture in the world). <paramref name="Label"/> marks a picture that belongs with the labels of
+/// the world and, like them, keeps clear of the screen's panels.
 /// </summary>
-internal readonly record struct MeshItem(DrawMesh Mesh, Matrix4x4 World, Color Color, Vector3 Emission = default, bool Unlit = false, Sprite? Sprite = null, bool TwoSided = false);
+internal readonly record struct MeshItem(DrawMesh Mesh, Matrix4x4 World, Color Color, Vector3 Emission = default, bool Unlit = false, Sprite? Sprite = null, bool TwoSided = false, bool Label = false);
 
 /// <summary>
 /// Text in the world: lines laid out in the x-y plane of <paramref name="World"/> (engine layout),

@@ -15,6 +15,7 @@ internal sealed class Renderer : IDisposable
     private readonly MeshLibrary _meshes;
     private readonly DrawListPainter _painter;
     private readonly UiGatherer _ui = new();
+    private readonly HudClearance _clearance = new();
     private readonly SceneGatherer _scene;
 
     public Renderer(Host host, FontLibrary fonts)
@@ -38,6 +39,7 @@ internal sealed class Renderer : IDisposable
         _scene.Gather(_host, _list);
         _list.Camera = Nudge.Apply(_list.Camera);
         _ui.Gather(_host, _list, Raylib.GetRenderHeight());
+        _clearance.Apply(_list, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _painter.Paint(_list);
     }
 

@@ -80,7 +80,7 @@ internal sealed class SceneGatherer : IDisposable
 
             var size = picture.WorldSize;
             var flip = Matrix4x4.CreateScale(sprite.FlipX ? -size.X : size.X, sprite.FlipY ? -size.Y : size.Y, 1f);
-            list.Meshes.Add(new MeshItem(_meshes.Quad, flip * sprite.Transform.WorldMatrix, ColorConvert.ToColor(sprite.Color), Unlit: true, Sprite: picture, TwoSided: true));
+            list.Meshes.Add(new MeshItem(_meshes.Quad, flip * sprite.Transform.WorldMatrix, ColorConvert.ToColor(sprite.Color), Unlit: true, Sprite: picture, TwoSided: true, Label: true));
         }
 
         foreach (var bar in registry.WorldBars)

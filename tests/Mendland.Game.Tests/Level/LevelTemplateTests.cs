@@ -123,6 +123,37 @@ public class LevelTemplateTests
     }
 
     [Fact]
+    public void TheStrikeCounters_AndTheRepairCounters_DifferAtAGlance_ByIconAndColour()
+    {
+        using var s = new LevelScene();
+        var detail = DetailTemplate.Create();
+        var bag = MoneyBagTemplate.Create();
+        var x = 0f;
+        var strikes = BreakablePropTemplate.Kinds
+            .Select(k => s.Place(BreakablePropTemplate.Create(k, 10, 1, 5f, detail), new Vector3(x += 6f, 0f, 0f)).GetComponent<DestroyableObject>()!._counterText)
+            .ToList();
+        var repairs = RepairableTemplate.Kinds
+            .Select(k => s.Place(RepairableTemplate.Create(k, 12, bag), new Vector3(x += 6f, 0f, 8f)).GetComponent<RepairableObject>()!._counterText)
+            .ToList();
+
+        foreach (var strike in strikes)
+        {
+            // A hammer beside the strikes left, clear of the widest count the label will show.
+            var icon = Assert.Single(strike.SceneObject.GetComponentsInChildren<SpriteRenderer>());
+            Assert.Equal(SpriteShape.Hammer, icon.Sprite!.Shape);
+            Assert.True(icon.IsActiveAndEnabled);
+            Assert.True(icon.Transform.LocalPosition.X - (icon.Sprite.WorldSize.X / 2f) > "10/10".Length * 0.5f * strike.FontSize / 2f);
+            Assert.Equal("10/10", strike.Text);
+        }
+
+        foreach (var repair in repairs)
+        {
+            Assert.Empty(repair.SceneObject.GetComponentsInChildren<SpriteRenderer>());
+            Assert.All(strikes, strike => Assert.NotEqual(strike.Color, repair.Color));
+        }
+    }
+
+    [Fact]
     public void UnknownKinds_AndImpossibleFigures_AreRefusedWithTheirNames()
     {
         var detail = DetailTemplate.Create();

@@ -18,6 +18,13 @@ namespace Mendland.Game.Content.Templates;
 /// </summary>
 public static class BreakablePropTemplate
 {
+    // The hammer of the screen's icon, small enough to sit beside a counter.
+    private static readonly Sprite StrikeIcon = new("StrikeCounter", SpriteShape.Hammer, Color.FromHex("#E8EEF7"), new Vector2(128f))
+    {
+        DetailColor = Color.FromHex("#8A5A2B"),
+        PixelsPerUnit = 128f / 0.75f,
+    };
+
     /// <summary>The kind of a wooden crate, in layers split into left and right halves.</summary>
     public const string Crate = "crate";
 
@@ -131,6 +138,9 @@ public static class BreakablePropTemplate
         bar.SceneObject.AddComponent<Billboard>();
         var total = (health * piecesPerHit).ToString(CultureInfo.InvariantCulture);
         var counter = LevelParts.Counter(host, root, new Vector3(0f, top + 0.4f, 0f), total + "/" + total);
+
+        // Strikes left read as white beside a hammer, unlike the gold count of pieces on a broken object.
+        LevelParts.CounterIcon(host, counter, StrikeIcon, counter.Text);
 
         var prop = root.AddComponent<DestroyableObject>();
         prop._modelParts = parts;

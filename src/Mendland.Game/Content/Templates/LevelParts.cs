@@ -59,6 +59,22 @@ internal static class LevelParts
         return counter;
     }
 
+    /// <summary>
+    /// A picture beside a counter label, on the side that reads first: the label faces the camera
+    /// with its +z, so its +x is on the camera's left. <paramref name="longestText"/> is the widest
+    /// text the label will show, so that the picture never overlaps it.
+    /// </summary>
+    public static SpriteRenderer CounterIcon(Host host, WorldText counter, Sprite picture, string longestText)
+    {
+        // An average glyph is a little over half a line wide.
+        var halfText = longestText.Length * 0.55f * counter.FontSize / 2f;
+        var icon = host.CreateObject("CounterIcon", counter.SceneObject);
+        icon.Transform.LocalPosition = new Vector3(halfText + (picture.WorldSize.X / 2f) + 0.08f, 0f, 0f);
+        var renderer = icon.AddComponent<SpriteRenderer>();
+        renderer.Sprite = picture;
+        return renderer;
+    }
+
     /// <summary>A material of one colour; <paramref name="glow"/> adds an emission of the same hue.</summary>
     public static Material Paint(string name, Color color, float glow = 0f) =>
         new(name, color) { EmissionColor = new Color(color.R * glow, color.G * glow, color.B * glow) };

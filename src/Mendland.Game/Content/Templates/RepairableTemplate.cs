@@ -118,6 +118,7 @@ public static class RepairableTemplate
         bar.LocalScale = new Vector3(-1f, 1f, 1f);
         bar.SceneObject.AddComponent<Billboard>();
         var counter = LevelParts.Counter(host, root, new Vector3(0f, top + 0.45f, 0f), "0/" + countToRepair.ToString(CultureInfo.InvariantCulture));
+        counter.Color = RepairCounter;
 
         var glowObject = LevelParts.Model(host, "Glow", root, disc, glow, new Vector3(0f, 0.02f, 0f));
         glowObject.GetComponent<MeshRenderer>()!.CastShadow = false;
@@ -191,6 +192,8 @@ public static class RepairableTemplate
 
     private static Pose At(float x, float y, float z, Vector3 axis, float radians) => new(new Vector3(x, y, z), Quaternion.CreateFromAxisAngle(axis, radians));
 
+    // Pieces delivered count in gold, the colour of what the finished repair pays.
+    private static readonly Color RepairCounter = Color.FromHex("#FFD84D");
     private static readonly Color Plank = Color.FromHex("#C98B4F");
     private static readonly Color PlankDark = Color.FromHex("#9A6536");
     private static readonly Color Iron = Color.FromHex("#5A6070");

@@ -20,7 +20,7 @@ internal static class ContentInstaller
         return game;
     }
 
-    /// <summary>True once the run has finished the levels it was asked to play (with --levels).</summary>
+    /// <summary>True once the run has finished the levels it was asked to play (with --levels), or the bot stalled.</summary>
     public static bool IsDone(GameOptions game, LaunchOptions options) =>
-        options.Levels is { } levels && game.Stats.LevelsFinished >= levels;
+        (options.Levels is { } levels && game.Stats.LevelsFinished >= levels) || game.Stats.Stall is not null;
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Mendland.Desktop.Launch;
 using Mendland.Engine;
+using Mendland.Game.Content;
 using Mendland.Engine.Services;
 
 namespace Mendland.Desktop.Hosting;
@@ -74,11 +75,19 @@ internal static class GameRun
                     Seed = session.Seed,
                     Diagnostics = session.Host.Services.Diagnostics.Lines.Count,
                     Screenshot = options.ScreenshotPath,
+                    Stalled = play.Stall is not null ? true : null,
                 };
                 output.WriteLine(figures!.Fill(stats).ToJsonLine());
             }
-        }
 
-        return Program.ExitOk;
+            return ExitStatusOf(session.Game.Stats);
+        }
     }
+
+    /// <summary>
+    /// The exit status of a run that ended by itself: a failure when the bot stopped making
+    /// progress (the stall is already on standard error and in the diagnostics log), so that a
+    /// stall is a failure a script sees, never an endless run.
+    /// </summary>
+    internal static int ExitStatusOf(PlayStats play) => play.Stall is null ? Program.ExitOk : Program.ExitFailure;
 }

@@ -54,6 +54,9 @@ internal sealed record RunStats
     /// <summary>The state digest (16 hex digits) at the end of the frame in which each finished level was finished.</summary>
     public IReadOnlyList<string>? LevelDigests { get; init; }
 
+    /// <summary>True when the bot stalled and ended the run (absent otherwise).</summary>
+    public bool? Stalled { get; init; }
+
     /// <summary>The state digest (16 hex digits) at the end of the run.</summary>
     public string? Digest { get; init; }
 

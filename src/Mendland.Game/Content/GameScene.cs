@@ -108,7 +108,7 @@ public static class GameScene
 
         if (options.Autoplay)
         {
-            host.CreateObject("AutoplayBot").AddComponent<AutoplayBot>();
+            host.CreateObject("AutoplayBot").AddComponent<AutoplayBot>()._stats = options.Stats;
         }
     }
 

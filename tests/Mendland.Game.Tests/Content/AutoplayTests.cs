@@ -32,4 +32,42 @@ public class AutoplayTests
         Assert.All(stats.LevelSeconds, s => Assert.InRange(s, 30, 180));
         Assert.Empty(t.Services.Diagnostics.Lines);
     }
+
+    [Fact]
+    public void Bot_ThatMakesNoProgressForAMinute_ReportsOneStall_WithItsGoalPositionAndTargets_AndAsksTheRunToEnd()
+    {
+        using var t = new GameTestHost(new Dictionary<string, int> { ["Level"] = 2, ["FTUE"] = 1 });
+        var options = new GameOptions { Autoplay = true };
+        GameScenes.Launch(t.Host, options);
+        for (var frame = 0; frame < 30; frame++)
+        {
+            t.Host.Frame(1.0 / 60);
+        }
+
+        // A character that cannot move strikes, collects and repairs nothing.
+        Mendland.Game.Characters.Player.Instance!._speed = 0f;
+        var stuckFrom = t.Host.GameTime;
+        while (t.Host.GameTime - stuckFrom < 59f)
+        {
+            t.Host.Frame(1.0 / 60);
+        }
+
+        Assert.Null(options.Stats.Stall);
+        Assert.Empty(t.Services.Diagnostics.Lines);
+        Assert.Equal(0, options.Stats.Strikes);
+
+        for (var frame = 0; frame < 60 * 5; frame++)
+        {
+            t.Host.Frame(1.0 / 60);
+        }
+
+        var line = Assert.Single(t.Services.Diagnostics.Lines);
+        Assert.Equal(options.Stats.Stall, line);
+        Assert.Contains("autoplay stalled: no strike, pick-up, hand-over or repair for 60", line, StringComparison.Ordinal);
+        Assert.Contains("goal \"strike ", line, StringComparison.Ordinal);
+        Assert.Contains("character at (", line, StringComparison.Ordinal);
+        Assert.Contains("nearest prop ", line, StringComparison.Ordinal);
+        Assert.Contains("nearest open object ", line, StringComparison.Ordinal);
+        Assert.False(t.Host.Pointer.IsPressed);
+    }
 }

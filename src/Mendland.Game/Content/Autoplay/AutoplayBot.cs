@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Mendland.Engine;
 using Mendland.Game.Characters;
 using Mendland.Game.Flow;
@@ -21,6 +23,12 @@ public sealed class AutoplayBot : Component, IDigestContributor
     /// <summary>How long the bot lets a waiting menu or panel show before it presses its button.</summary>
     public const float ButtonPause = 1.2f;
 
+    /// <summary>
+    /// Seconds of game time without progress (no strike, pick-up, hand-over, repair, money bag or
+    /// finished level) after which the bot reports a stall and asks the run to end as a failure.
+    /// </summary>
+    public const float StallTime = 60f;
+
     // How far the bot drags from where it pressed, in screen heights: far enough to be well out of
     // the joystick's dead zone, short enough to stay on screen.
     private const float DragReach = 0.06f;
@@ -42,12 +50,24 @@ public sealed class AutoplayBot : Component, IDigestContributor
     private float _detourUntil = -1f;
     private Vector2 _detourDirection;
     private int _detourSide = 1;
+    private int _progressSeen = -1;
+    private float _progressSeenAt;
+
+    /// <summary>The run's figures, which tell the bot whether play moves on (set by the scene).</summary>
+    internal PlayStats _stats = new();
 
     /// <summary>What the bot is heading for, for tests and for a look at a run.</summary>
     public string Goal { get; private set; } = "";
 
     protected override void OnFrame()
     {
+        if (_stats.Stall is not null)
+        {
+            Release();
+            return;
+        }
+
+        WatchForStall();
         var ui = UI.Instance;
         var manager = GameManager.Instance;
         var player = Player.Instance;
@@ -96,6 +116,105 @@ public sealed class AutoplayBot : Component, IDigestContributor
 
         Steer(Vector2.Normalize(to), here);
     }
+
+    // A stall is the bot's failure, not the game's: it says where the bot stood and what it saw,
+    // once, and the run ends with a failure instead of running on for ever.
+    private void WatchForStall()
+    {
+        var now = Host.GameTime;
+        var progress = _stats.Progress;
+        if (progress != _progressSeen)
+        {
+            _progressSeen = progress;
+            _progressSeenAt = now;
+            return;
+        }
+
+        if (now - _progressSeenAt < StallTime)
+        {
+            return;
+        }
+
+        _stats.Stall = DescribeStall(now - _progressSeenAt);
+        Host.Services.Diagnostics.Report(_stats.Stall);
+        Release();
+    }
+
+    private string DescribeStall(float seconds)
+    {
+        var text = new StringBuilder();
+        var c = CultureInfo.InvariantCulture;
+        text.Append(c, $"autoplay stalled: no strike, pick-up, hand-over or repair for {seconds:0.#} s of game time; goal \"{Goal}\"");
+        var player = Player.Instance;
+        if (player is null || player.SceneObject.IsDestroyed)
+        {
+            return text.Append("; no character").ToString();
+        }
+
+        var here = player.Transform.Position;
+        text.Append(c, $"; character at {Format(here)}, carrying {player._detailCount}, moving {(player._enableMoving ? "on" : "off")}");
+
+        SceneObject? piece = null;
+        var pieceDistance = float.MaxValue;
+        foreach (var p in Host.FindObjectsWithTag(Player.DetailTag))
+        {
+            var d = Vector3.Distance(here, p.Transform.Position);
+            if (p.ActiveInHierarchy && p.GetComponent<Detail>() is { } detail && !detail._rb.IsKinematic && d < pieceDistance)
+            {
+                piece = p;
+                pieceDistance = d;
+            }
+        }
+
+        if (piece is not null)
+        {
+            var detail = piece.GetComponent<Detail>()!;
+            text.Append(c, $"; nearest loose piece at {Format(piece.Transform.Position)} ({pieceDistance:0.0} away, {(detail._takeCollider.Enabled ? "collectable" : "not collectable yet")})");
+        }
+
+        DestroyableObject? prop = null;
+        var propDistance = float.MaxValue;
+        foreach (var b in Host.FindComponents<DestroyableObject>())
+        {
+            var d = Vector3.Distance(here, b.Transform.Position);
+            if (d < propDistance)
+            {
+                prop = b;
+                propDistance = d;
+            }
+        }
+
+        if (prop is not null)
+        {
+            text.Append(c, $"; nearest prop {prop.SceneObject.Name} at {Format(prop.Transform.Position)} ({propDistance:0.0} away, health {prop._currentHealth}, {(prop._hitCollider.Enabled ? "standing" : "down")})");
+        }
+
+        RepairableObject? open = null;
+        var openDistance = float.MaxValue;
+        foreach (var r in Host.FindComponents<RepairableObject>())
+        {
+            var d = Vector3.Distance(here, r.Transform.Position);
+            if (!r._isRepaired && d < openDistance)
+            {
+                open = r;
+                openDistance = d;
+            }
+        }
+
+        if (open is not null)
+        {
+            text.Append(c, $"; nearest open object {open.SceneObject.Name} at {Format(open.Transform.Position)} ({openDistance:0.0} away, {open._currentCount} of {open._totalCount})");
+        }
+
+        if (Nearest(MoneyBags(), here) is { } bag)
+        {
+            text.Append(c, $"; nearest money bag at {Format(bag.Transform.Position)}");
+        }
+
+        return text.ToString();
+    }
+
+    private static string Format(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X:0.00}, {v.Y:0.00}, {v.Z:0.00})");
 
     private Vector3? ChooseTarget(Player player, Vector3 here, out float arrive)
     {
@@ -376,5 +495,8 @@ public sealed class AutoplayBot : Component, IDigestContributor
         digest.Add(_detourDirection.Y);
         digest.Add(_detourSide);
         digest.Add(Goal);
+        digest.Add(_progressSeen);
+        digest.Add(_progressSeenAt);
+        digest.Add(_stats.Stall is not null);
     }
 }

@@ -301,7 +301,8 @@ public static class ScreenBuilder
         panel.AddComponent<Image>().Color = new Color(0.03f, 0.04f, 0.1f, 0.6f);
 
         var card = Element(host, "PauseCard", panel, Centre, Centre, Centre, Vector2.Zero, new Vector2(760f, 1000f));
-        Decorate(card, Sprite.RoundedRectangle("PauseCard", Color.White, new Vector2(760f, 1000f), 0.12f), Panel);
+        // The card is nearly opaque, so that the start menu and the captions behind it do not show through.
+        Decorate(card, Sprite.RoundedRectangle("PauseCard", Color.White, new Vector2(760f, 1000f), 0.12f), new Color(Panel.R, Panel.G, Panel.B, 0.96f));
         ShadowedText(host, card, "PauseTitle", new Vector2(0f, 390f), new Vector2(700f, 110f), 84f, TextAlignment.Center, out var title, out var titleShadow);
         title.Content = titleShadow.Content = "PAUSED";
         title.Color = Gold;

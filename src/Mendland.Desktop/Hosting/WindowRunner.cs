@@ -18,7 +18,8 @@ namespace Mendland.Desktop.Hosting;
 /// or being minimised pauses the game, which shows its pause menu; the sounds hold while the game is
 /// paused, whatever paused it. Mouse buttons and keys are taken in the order they happened where
 /// <see cref="NativeInputEvents"/> can reach the window library's events, else from its once-a-frame
-/// state; the gamepad is read once a frame.
+/// state; the gamepad is read once a frame. F11 and Alt+Enter switch full screen, and the window
+/// comes back where it was left (<see cref="WindowFrame"/>).
 /// </summary>
 internal static class WindowRunner
 {
@@ -36,8 +37,9 @@ internal static class WindowRunner
         ArgumentNullException.ThrowIfNull(options);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        var (width, height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
+        // Hidden until it is placed: the monitors can be asked only once the window library is up.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        var (width, height) = WindowFrame.OpeningSize(options, host.Services.Settings);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -46,8 +48,9 @@ internal static class WindowRunner
 
         try
         {
-            Raylib.SetWindowMinSize(Math.Min(width, DefaultWidth / 3), Math.Min(height, DefaultHeight / 3));
+            // Before the window is shown and its first events are read: Esc would close it otherwise.
             Raylib.SetExitKey(KeyboardKey.Null);
+            var frame = WindowFrame.Show(options, host.Services.Settings);
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             Raylib.SetTargetFPS(refresh is >= 30 and <= 360 ? refresh : 60);
 
@@ -63,10 +66,11 @@ internal static class WindowRunner
 
             try
             {
-                return Loop(session, host, options, renderer, sounds, figures);
+                return Loop(session, host, options, renderer, sounds, frame, figures);
             }
             finally
             {
+                frame.Store();
                 NativeInputEvents.Uninstall();
                 sounds.StopAll();
             }
@@ -77,7 +81,7 @@ internal static class WindowRunner
         }
     }
 
-    private static long Loop(IGameSession session, Host host, LaunchOptions options, Renderer renderer, SoundPlayer sounds, RunFigures? figures)
+    private static long Loop(IGameSession session, Host host, LaunchOptions options, Renderer renderer, SoundPlayer sounds, WindowFrame frame, RunFigures? figures)
     {
         var pointer = new PointerMapper(new HostPointer(host.Pointer));
         var keys = new KeyMapper(new HostKeys(host.Keys));
@@ -91,6 +95,7 @@ internal static class WindowRunner
         {
             events.Clear();
             NativeInputEvents.Drain(events);
+            frame.Update(events);
             bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
             if (focused)
             {

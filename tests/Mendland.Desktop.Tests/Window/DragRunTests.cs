@@ -55,11 +55,14 @@ public sealed class DragRunTests : IDisposable
             try
             {
                 ulong window = GameProcess.WaitForWindow(game);
+
+                // Measured once the game has drawn a few frames: the window takes its size and place
+                // only after it has opened.
+                GameProcess.WaitForFile(game, beforePath, TimeSpan.FromSeconds(30));
                 var g = GameProcess.Geometry(window);
                 Skip.If(
                     g.X < 0 || g.Y < 0 || g.X + g.Width > g.ScreenWidth || g.Y + g.Height > g.ScreenHeight,
                     $"the {g.Width}x{g.Height} window does not fit on the {g.ScreenWidth}x{g.ScreenHeight} screen, so the pointer cannot reach all of it (give Xvfb a screen of 1280x1024)");
-                GameProcess.WaitForFile(game, beforePath, TimeSpan.FromSeconds(30));
                 Drag(window, g.Width, g.Height);
 
                 Assert.True(X11Close.Send(window), "the close message was sent");

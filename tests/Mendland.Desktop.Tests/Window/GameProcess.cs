@@ -64,7 +64,9 @@ internal static class GameProcess
         while (DateTime.UtcNow < until)
         {
             Assert.False(game.HasExited, "the game is still running");
-            string found = Xdotool("search", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Mendland$").Trim();
+            // --all: both the process and the name must match (by default either would do, and a
+            // game of another test running at the same time would be found).
+            string found = Xdotool("search", "--all", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Mendland$").Trim();
             if (ulong.TryParse(found.Split('\n')[0], out ulong id))
             {
                 return id;

@@ -40,7 +40,7 @@ public sealed class WindowRunTests : IDisposable
         string shot = Path.Combine(_folder, "shot.png");
         string early = Path.Combine(_folder, "early.png");
 
-        var (code, output, error) = RunGame("--frames", "30", "--screenshot-at", "10:" + early, "--screenshot", shot, "--stats", "--data-dir", Path.Combine(_folder, "data"));
+        var (code, output, error) = RunGame("--frames", "30", "--window", "540x960", "--screenshot-at", "10:" + early, "--screenshot", shot, "--stats", "--data-dir", Path.Combine(_folder, "data"));
 
         Assert.True(code == 0, $"exit {code}: {error}");
         Assert.Contains("\"mode\":\"window\",\"frames\":30", output, StringComparison.Ordinal);

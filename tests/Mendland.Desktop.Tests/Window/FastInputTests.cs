@@ -41,12 +41,14 @@ public sealed class FastInputTests : IDisposable
         try
         {
             ulong window = GameProcess.WaitForWindow(game);
+
+            // Measured once the game has drawn: the window takes its size and place after it opens.
+            GameProcess.WaitForFile(game, ready, TimeSpan.FromSeconds(30));
+            Thread.Sleep(500);
             var g = GameProcess.Geometry(window);
             Skip.If(
                 g.X < 0 || g.Y < 0 || g.X + g.Width > g.ScreenWidth || g.Y + g.Height > g.ScreenHeight,
                 $"the {g.Width}x{g.Height} window does not fit on the {g.ScreenWidth}x{g.ScreenHeight} screen (give Xvfb a screen of 1280x1024)");
-            GameProcess.WaitForFile(game, ready, TimeSpan.FromSeconds(30));
-            Thread.Sleep(500);
             var (sound, vibrate, quit) = Targets(g.Width, g.Height);
             string id = window.ToString(CultureInfo.InvariantCulture);
 

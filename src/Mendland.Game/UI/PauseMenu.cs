@@ -27,6 +27,16 @@ public sealed class PauseMenu : Component
     /// <summary>True while the menu is shown.</summary>
     public bool IsShown => _panel.ActiveSelf;
 
+    // A scene loaded while the game is paused (the pause came in the frame that asked for the
+    // load) shows its menu from the start: it missed the pause call.
+    protected override void OnCreate()
+    {
+        if (Host.IsPaused && _panel is not null)
+        {
+            OnPauseChanged(true);
+        }
+    }
+
     protected override void OnPauseChanged(bool paused)
     {
         if (paused)

@@ -30,4 +30,18 @@ public class PauseTrackerTests
         Assert.Equal([1, 4], wentAway);
         Assert.False(tracker.IsAway);
     }
+
+    [Fact]
+    public void AWindowThatOpensWithoutTheFocus_DoesNotPause_UntilItHasHadTheFocusOnce()
+    {
+        int pauses = 0;
+        var tracker = new PauseTracker(() => pauses++);
+
+        tracker.Update(focused: false, minimised: false);
+        tracker.Update(focused: false, minimised: true);
+        Assert.Equal(0, pauses);
+        tracker.Update(focused: true, minimised: false);
+        tracker.Update(focused: false, minimised: false);
+        Assert.Equal(1, pauses);
+    }
 }

@@ -76,6 +76,7 @@ public class WindowInputTests
             sounds.Update(model.Host);
         }
 
+        Frame(focused: true, minimised: false);
         Frame(focused: false, minimised: false);
         double pausedAt = model.Host.GameTime;
         Frame(focused: true, minimised: true);

@@ -222,6 +222,26 @@ public class KeyControlsTests
     }
 
     [Fact]
+    public void APauseInTheFrameThatReloadsTheScene_ShowsTheNewScenesMenu()
+    {
+        using var s = new ScreenScene(level: 2);
+        s.Steps(2);
+        s.UI.CallToShowFinishDelay(0f);
+        s.Steps(2);
+        s.Host.Keys.Press(Key.Enter);
+        s.Host.Keys.Press(Key.Escape);
+        s.Steps(1);
+
+        Assert.Equal(2, s.Builds);
+        Assert.True(s.Host.IsPaused);
+        Assert.True(s.Screen.PauseMenu.IsShown);
+        s.Host.Keys.Release(Key.Escape);
+        s.Host.Keys.Press(Key.Escape);
+        s.Steps(1);
+        Assert.False(s.Screen.PauseMenu.IsShown);
+    }
+
+    [Fact]
     public void ThePauseMenusButtons_Resume_Toggle_AndQuit_AndADragHeldAtThePauseEnds()
     {
         using var s = new ScreenScene(sound: 1);

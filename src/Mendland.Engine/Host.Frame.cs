@@ -304,6 +304,7 @@ public sealed partial class Host
         }
 
         _destroyQueue.Clear();
+        ObjectSetVersion++;
         Scheduler.ForgetDestroyedHosts();
         _objects.RemoveAll(static o => o.IsDestroyed);
         PurgeRemoved(_stepComponents);

@@ -143,6 +143,7 @@ public sealed partial class Host : IDisposable
     {
         var o = new SceneObject(this, name) { Serial = _nextSerial++ };
         _objects.Add(o);
+        ObjectSetVersion++;
         if (parent is not null)
         {
             o.Transform.SetParent(parent.Transform, keepWorldPose: false);
@@ -181,6 +182,15 @@ public sealed partial class Host : IDisposable
         return root;
     }
 
+    /// <summary>
+    /// Changes whenever an object or a component is added, an object is destroyed or a tag is
+    /// set: a caller that keeps the result of a search can tell from it whether the search would
+    /// find anything else now. Activation does not change it.
+    /// </summary>
+    public int ObjectSetVersion { get; private set; }
+
+    internal void ObjectSetChanged() => ObjectSetVersion++;
+
     /// <summary>Every live object of the scene, in creation order (a copy).</summary>
     public List<SceneObject> AllObjects()
     {
@@ -213,15 +223,22 @@ public sealed partial class Host : IDisposable
     public List<SceneObject> FindObjectsWithTag(string tag)
     {
         var list = new List<SceneObject>();
+        FindObjectsWithTag(tag, list);
+        return list;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with every live object with the tag, active or not, in creation order.</summary>
+    public void FindObjectsWithTag(string tag, List<SceneObject> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
         foreach (var o in _objects)
         {
             if (!o.IsDestroyed && o.Tag == tag)
             {
-                list.Add(o);
+                results.Add(o);
             }
         }
-
-        return list;
     }
 
     /// <summary>The first live object with this name, or null.</summary>
@@ -243,6 +260,16 @@ public sealed partial class Host : IDisposable
         where T : class
     {
         var list = new List<T>();
+        FindComponents(list);
+        return list;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with every component of type <typeparamref name="T"/> on live objects, active or not, in creation order.</summary>
+    public void FindComponents<T>(List<T> results)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
         foreach (var o in _objects)
         {
             if (o.IsDestroyed)
@@ -254,12 +281,10 @@ public sealed partial class Host : IDisposable
             {
                 if (c is T t && !c.IsRemoved)
                 {
-                    list.Add(t);
+                    results.Add(t);
                 }
             }
         }
-
-        return list;
     }
 
     /// <summary>The first component of type <typeparamref name="T"/> on a live object, or null.</summary>
@@ -334,6 +359,7 @@ public sealed partial class Host : IDisposable
     internal void Register(Component c)
     {
         c.Serial = _nextSerial++;
+        ObjectSetVersion++;
         var calls = c.LifeCallSet;
         if ((calls & LifeCalls.PhysicsStep) != 0)
         {

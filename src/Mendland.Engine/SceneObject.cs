@@ -28,7 +28,18 @@ public sealed class SceneObject
     public string Name { get; set; }
 
     /// <summary>The object's tag; "Untagged" unless set.</summary>
-    public string Tag { get; set; } = Untagged;
+    public string Tag
+    {
+        get;
+        set
+        {
+            if (!string.Equals(field, value, StringComparison.Ordinal))
+            {
+                field = value;
+                Host.ObjectSetChanged();
+            }
+        }
+    } = Untagged;
 
     /// <summary>True once the object has been destroyed (at the end of the frame of its destroy).</summary>
     public bool IsDestroyed { get; private set; }

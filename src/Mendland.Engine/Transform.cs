@@ -4,7 +4,10 @@ namespace Mendland.Engine;
 
 /// <summary>
 /// Position, rotation and scale of a scene object, local to its parent. World values are computed
-/// through the parents on every read. Coordinates are left-handed: x right, y up, z forward.
+/// through the parents when first read after a change and kept until the next: a write to a local
+/// pose or a parent link marks the whole subtree below it stale and bumps each stale transform's
+/// <see cref="WorldVersion"/>, so a reader that remembers the version can tell an unmoved object
+/// without reading its pose. Coordinates are left-handed: x right, y up, z forward.
 /// Euler angles are in degrees, applied in the order z, then x, then y (q = qy · qx · qz), and are
 /// reported in [0, 360). Of the equivalent triples of a rotation, the one with x within [−90, 90]
 /// is reported (so x reads within [0, 90] or [270, 360), and an x written beyond that comes back as
@@ -19,6 +22,15 @@ public sealed partial class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+
+    // The world pose as last computed, valid while _stale is false. A stale transform's subtree is
+    // stale too, so marking can stop at a transform that is stale already.
+    private bool _stale = true;
+    private Matrix4x4 _worldMatrix;
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation;
+    private Vector3 _lossyScale;
+    private int _worldVersion;
 
     internal Transform(SceneObject owner)
     {
@@ -50,6 +62,20 @@ public sealed partial class Transform
 
     /// <summary>Counts every write to this transform's local pose or parent link.</summary>
     internal int Version { get; private set; }
+
+    /// <summary>
+    /// Changes whenever the world pose may have changed: a write to this transform or to any of its
+    /// parents. Two equal readings mean an equal world pose in between. Reading it brings the
+    /// world pose up to date, so that the next write above is sure to reach it.
+    /// </summary>
+    public int WorldVersion
+    {
+        get
+        {
+            Live().UpdateWorld();
+            return _worldVersion;
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -86,8 +112,8 @@ public sealed partial class Transform
     {
         get
         {
-            Live();
-            return _parent is null ? _localPosition : Vector3.Transform(_localPosition, _parent.WorldMatrix);
+            Live().UpdateWorld();
+            return _worldPosition;
         }
         set
         {
@@ -111,8 +137,8 @@ public sealed partial class Transform
     {
         get
         {
-            Live();
-            return _parent is null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+            Live().UpdateWorld();
+            return _worldRotation;
         }
         set
         {
@@ -129,8 +155,8 @@ public sealed partial class Transform
     {
         get
         {
-            Live();
-            return _parent is null ? _localScale : _parent.LossyScale * _localScale;
+            Live().UpdateWorld();
+            return _lossyScale;
         }
     }
 
@@ -165,11 +191,8 @@ public sealed partial class Transform
     {
         get
         {
-            Live();
-            var local = Matrix4x4.CreateScale(_localScale)
-                * Matrix4x4.CreateFromQuaternion(_localRotation)
-                * Matrix4x4.CreateTranslation(_localPosition);
-            return _parent is null ? local : local * _parent.WorldMatrix;
+            Live().UpdateWorld();
+            return _worldMatrix;
         }
     }
 
@@ -334,6 +357,54 @@ public sealed partial class Transform
     private void Written()
     {
         Version++;
+        MarkStale();
         PoseWritten?.Invoke(this);
+    }
+
+    private void MarkStale()
+    {
+        _worldVersion++;
+        if (_stale)
+        {
+            return;
+        }
+
+        _stale = true;
+        foreach (var child in _children)
+        {
+            child.MarkStale();
+        }
+    }
+
+    // The world pose through the parents: the local matrix is scale, then rotation, then
+    // translation, followed by the parent's matrix.
+    private void UpdateWorld()
+    {
+        if (!_stale)
+        {
+            return;
+        }
+
+        var local = Matrix4x4.CreateScale(_localScale)
+            * Matrix4x4.CreateFromQuaternion(_localRotation)
+            * Matrix4x4.CreateTranslation(_localPosition);
+        if (_parent is null)
+        {
+            _worldMatrix = local;
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            var parent = _parent;
+            parent.UpdateWorld();
+            _worldMatrix = local * parent._worldMatrix;
+            _worldPosition = Vector3.Transform(_localPosition, parent._worldMatrix);
+            _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
+            _lossyScale = parent._lossyScale * _localScale;
+        }
+
+        _stale = false;
     }
 }

@@ -136,6 +136,9 @@ public abstract class Collider : Component
 
     internal Vector3 SyncedExtents { get; set; }
 
+    /// <summary>The transform's world version at the last sync.</summary>
+    internal int SyncedWorldVersion { get; set; }
+
     /// <summary>
     /// Full extents of the shape in world units along the object's local axes, for the given
     /// absolute world scale.

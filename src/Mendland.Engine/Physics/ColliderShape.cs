@@ -24,4 +24,12 @@ internal sealed class ColliderShape : TransformedShape
 
     /// <summary>The trigger flag the shape was built with; a change of the flag rebuilds the shape.</summary>
     public bool IsTrigger { get; }
+
+    /// <summary>Counts changes of the shape's size or of its place on the body that carries it.</summary>
+    public int Revision { get; set; }
+
+    /// <summary>A trigger's exact tests of the last pass, in the others' creation order (and the list the next pass fills).</summary>
+    public List<PhysicsWorld.OverlapMemo> Overlaps { get; set; } = [];
+
+    public List<PhysicsWorld.OverlapMemo> OverlapsNext { get; set; } = [];
 }

@@ -146,6 +146,15 @@ public sealed partial class PhysicsWorld
         }
 
         var t = c.Transform;
+
+        // Unmoved since the last sync, and nothing asked for a rebuild: a body coming or going
+        // below or above it sets NeedsSync, and a new parent changes the world version.
+        if (!c.NeedsSync && t.WorldVersion == c.SyncedWorldVersion)
+        {
+            return;
+        }
+
+        c.SyncedWorldVersion = t.WorldVersion;
         var signedScale = t.LossyScale;
         var scale = Vector3.Abs(signedScale);
         var position = t.Position;
@@ -223,6 +232,11 @@ public sealed partial class PhysicsWorld
         {
             shape.Transformation = newMatrix;
             changed = true;
+        }
+
+        if (changed)
+        {
+            shape.Revision++;
         }
 
         if (body is null)

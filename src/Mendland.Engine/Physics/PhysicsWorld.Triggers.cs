@@ -1,4 +1,5 @@
 using Jitter2.Collision;
+using Jitter2.LinearMath;
 
 namespace Mendland.Engine;
 
@@ -7,6 +8,7 @@ public sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> _hits = [];
     private readonly List<ColliderShape> _candidates = [];
     private readonly List<TriggerDelivery> _deliveries = [];
+    private static readonly Comparison<ColliderShape> s_byCreation = static (a, b) => a.Owner.Serial.CompareTo(b.Owner.Serial);
     private HashSet<TriggerContact> _previous = [];
     private HashSet<TriggerContact> _current = [];
     private List<TriggerContact> _previousOrder = [];
@@ -106,19 +108,38 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            var at = _candidates.Count;
-            while (at > 0 && _candidates[at - 1].Owner.Serial > other.Owner.Serial)
-            {
-                at--;
-            }
-
-            _candidates.Insert(at, other);
+            _candidates.Add(other);
         }
 
+        _candidates.Sort(s_byCreation);
+
+        // The exact test of a pair is repeated only when one of the two has moved or changed since
+        // the last pass: the answers of the last pass are kept in the same creation order.
+        var recalled = shape.Overlaps;
+        var next = shape.OverlapsNext;
+        next.Clear();
+        var r = 0;
         foreach (var other in _candidates)
         {
             var otherCarrier = other.RigidBody;
-            if (!NarrowPhase.Overlap(shape, other, carrier.Orientation, otherCarrier.Orientation, carrier.Position, otherCarrier.Position))
+            while (r < recalled.Count && recalled[r].Other.Owner.Serial < other.Owner.Serial)
+            {
+                r++;
+            }
+
+            var memo = new OverlapMemo(other, shape.Revision, other.Revision, carrier.Position, carrier.Orientation, otherCarrier.Position, otherCarrier.Orientation, false);
+            bool overlaps;
+            if (r < recalled.Count && recalled[r].Other == other && recalled[r].SamePlaces(memo))
+            {
+                overlaps = recalled[r].Overlapping;
+            }
+            else
+            {
+                overlaps = NarrowPhase.Overlap(shape, other, carrier.Orientation, otherCarrier.Orientation, carrier.Position, otherCarrier.Position);
+            }
+
+            next.Add(memo with { Overlapping = overlaps });
+            if (!overlaps)
             {
                 continue;
             }
@@ -126,6 +147,9 @@ public sealed partial class PhysicsWorld
             AddReceivers(trigger, other.Owner);
             AddReceivers(other.Owner, trigger);
         }
+
+        shape.Overlaps = next;
+        shape.OverlapsNext = recalled;
     }
 
     /// <summary>Records that the receivers on <paramref name="self"/>'s side overlap <paramref name="other"/>.</summary>
@@ -187,4 +211,26 @@ public sealed partial class PhysicsWorld
     private readonly record struct TriggerContact(Component Receiver, Collider Other);
 
     private readonly record struct TriggerDelivery(TriggerPhase Phase, TriggerContact Contact);
+
+    /// <summary>The answer of one exact test of a trigger's shape against another, with what it depended on.</summary>
+    internal readonly record struct OverlapMemo(
+        ColliderShape Other,
+        int Revision,
+        int OtherRevision,
+        JVector Position,
+        JQuaternion Orientation,
+        JVector OtherPosition,
+        JQuaternion OtherOrientation,
+        bool Overlapping)
+    {
+        /// <summary>True when both shapes are as they were and stand exactly where they stood.</summary>
+        public bool SamePlaces(in OverlapMemo now) =>
+            Revision == now.Revision && OtherRevision == now.OtherRevision
+            && Same(Position, now.Position) && Same(OtherPosition, now.OtherPosition)
+            && Same(Orientation, now.Orientation) && Same(OtherOrientation, now.OtherOrientation);
+
+        private static bool Same(in JVector a, in JVector b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z;
+
+        private static bool Same(in JQuaternion a, in JQuaternion b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.W == b.W;
+    }
 }

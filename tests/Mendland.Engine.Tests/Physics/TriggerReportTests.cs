@@ -157,6 +157,34 @@ public class TriggerReportTests
     }
 
     [Fact]
+    public void TwoStaticColliders_AreTestedAgain_WhenEitherMovesThroughAParent_OrChangesSizeOrCentre()
+    {
+        using var f = new PhysicsFixture();
+        var zone = f.StaticBox("zone", Vector3.Zero, new Vector3(2), trigger: true);
+        f.Listen(zone.SceneObject, "zone");
+        var stand = f.Host.CreateObject("stand");
+        stand.Transform.Position = new Vector3(6, 0, 0);
+        var post = f.Host.CreateObject("post", stand).AddComponent<BoxCollider>();
+        post.Size = new Vector3(1);
+        Assert.Empty(f.StepAndTake());
+        Assert.Empty(f.StepAndTake());
+
+        stand.Transform.Position = new Vector3(1.2f, 0, 0);
+        Assert.Equal(["zone+post"], f.StepAndTake());
+        Assert.Equal(["zone=post"], f.StepAndTake());
+
+        post.Size = new Vector3(0.2f);
+        Assert.Equal(["zone-post"], f.StepAndTake());
+        Assert.Empty(f.StepAndTake());
+
+        post.Center = new Vector3(-0.5f, 0, 0);
+        Assert.Equal(["zone+post"], f.StepAndTake());
+
+        zone.Transform.Position = new Vector3(-4, 0, 0);
+        Assert.Equal(["zone-post"], f.StepAndTake());
+    }
+
+    [Fact]
     public void TwoOverlappingTriggers_ReportTheirPairOnce()
     {
         using var f = new PhysicsFixture();

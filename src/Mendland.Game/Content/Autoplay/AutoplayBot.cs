@@ -56,6 +56,18 @@ public sealed class AutoplayBot : Component, IDigestContributor
     /// <summary>The run's figures, which tell the bot whether play moves on (set by the scene).</summary>
     internal PlayStats _stats = new();
 
+    // What the bot searches the scene for, kept between frames and searched again only when the
+    // scene's set of objects, components or tags has changed; so is the goal's text for its target.
+    private readonly List<RepairableObject> _repairables = [];
+    private readonly List<DestroyableObject> _props = [];
+    private readonly List<SceneObject> _moneyBags = [];
+    private readonly List<SceneObject> _pieces = [];
+    private int _searchedVersion = -1;
+    private SceneObject? _goalTarget;
+    private string? _goalPrefix;
+    private string? _goalName;
+    private string? _goalText;
+
     /// <summary>What the bot is heading for, for tests and for a look at a run.</summary>
     public string Goal { get; private set; } = "";
 
@@ -220,8 +232,9 @@ public sealed class AutoplayBot : Component, IDigestContributor
     {
         arrive = ArriveDistance;
         var carrying = player._detailCount;
+        RefreshSearches();
 
-        if (Nearest(MoneyBags(), here) is { } bag)
+        if (Nearest(_moneyBags, here, IsWaitingBag) is { } bag)
         {
             Goal = "money bag";
             return bag.Transform.Position;
@@ -231,7 +244,7 @@ public sealed class AutoplayBot : Component, IDigestContributor
         RepairableObject? serve = null;
         RepairableObject? nearestOpen = null;
         var nearestOpenDistance = float.MaxValue;
-        foreach (var r in Host.FindComponents<RepairableObject>())
+        foreach (var r in _repairables)
         {
             if (r._isRepaired || !r.SceneObject.ActiveInHierarchy)
             {
@@ -253,12 +266,12 @@ public sealed class AutoplayBot : Component, IDigestContributor
             }
         }
 
-        var piece = Nearest(CollectablePieces(), here);
+        var piece = Nearest(_pieces, here, IsCollectable);
         var bagFull = carrying >= 8;
         if (carrying > 0 && (serve is not null || bagFull || (piece is null && nearestOpen is not null && !AnyPieceComing())))
         {
             var r = serve ?? nearestOpen!;
-            Goal = "repair " + r.SceneObject.Name;
+            SetGoal("repair ", r.SceneObject);
             arrive = 0f;
             return r.Transform.Position;
         }
@@ -278,7 +291,7 @@ public sealed class AutoplayBot : Component, IDigestContributor
 
         DestroyableObject? prop = null;
         var best = float.MaxValue;
-        foreach (var b in Host.FindComponents<DestroyableObject>())
+        foreach (var b in _props)
         {
             if (!b._hitCollider.Enabled || !b.SceneObject.ActiveInHierarchy)
             {
@@ -299,7 +312,7 @@ public sealed class AutoplayBot : Component, IDigestContributor
             return null;
         }
 
-        Goal = "strike " + prop.SceneObject.Name;
+        SetGoal("strike ", prop.SceneObject);
 
         // Inside the hit zone the character stands still and strikes; it need not reach the centre.
         arrive = HitZoneReach(prop);
@@ -318,24 +331,43 @@ public sealed class AutoplayBot : Component, IDigestContributor
         return MathF.Max(0.2f, zone * 0.6f);
     }
 
-    private List<SceneObject> MoneyBags()
+    private void RefreshSearches()
     {
-        var list = Host.FindObjectsWithTag(Player.MoneyBagTag);
-        list.RemoveAll(b => !LevelFlow.IsWaitingBag(b));
-        return list;
+        if (_searchedVersion == Host.ObjectSetVersion)
+        {
+            return;
+        }
+
+        Host.FindComponents(_repairables);
+        Host.FindComponents(_props);
+        Host.FindObjectsWithTag(Player.MoneyBagTag, _moneyBags);
+        Host.FindObjectsWithTag(Player.DetailTag, _pieces);
+        _searchedVersion = Host.ObjectSetVersion;
     }
 
-    private List<SceneObject> CollectablePieces()
+    /// <summary>The goal's text for a target, made anew only when the target, its name or the kind of goal changes.</summary>
+    private void SetGoal(string prefix, SceneObject target)
     {
-        var list = Host.FindObjectsWithTag(Player.DetailTag);
-        list.RemoveAll(p => !p.ActiveInHierarchy || p.GetComponent<Detail>() is not { } d || !d._takeCollider.Enabled);
-        return list;
+        if (target != _goalTarget || !ReferenceEquals(prefix, _goalPrefix) || !ReferenceEquals(target.Name, _goalName))
+        {
+            _goalText = prefix + target.Name;
+            _goalTarget = target;
+            _goalPrefix = prefix;
+            _goalName = target.Name;
+        }
+
+        Goal = _goalText!;
     }
+
+    private static bool IsWaitingBag(SceneObject bag) => LevelFlow.IsWaitingBag(bag);
+
+    private static bool IsCollectable(SceneObject p) =>
+        p.ActiveInHierarchy && p.GetComponent<Detail>() is { } d && d._takeCollider.Enabled;
 
     /// <summary>True while thrown pieces lie on the ground but cannot be collected yet.</summary>
     private bool AnyPieceComing()
     {
-        foreach (var p in Host.FindObjectsWithTag(Player.DetailTag))
+        foreach (var p in _pieces)
         {
             if (p.ActiveInHierarchy && p.GetComponent<Detail>() is { } d && !d._takeCollider.Enabled && d._groundCollider.Enabled)
             {
@@ -346,12 +378,17 @@ public sealed class AutoplayBot : Component, IDigestContributor
         return false;
     }
 
-    private static SceneObject? Nearest(List<SceneObject> objects, Vector3 here)
+    private static SceneObject? Nearest(List<SceneObject> objects, Vector3 here, Func<SceneObject, bool> eligible)
     {
         SceneObject? best = null;
         var bestDistance = float.MaxValue;
         foreach (var o in objects)
         {
+            if (!eligible(o))
+            {
+                continue;
+            }
+
             var p = o.Transform.Position;
             var d = ((p.X - here.X) * (p.X - here.X)) + ((p.Z - here.Z) * (p.Z - here.Z));
             if (d < bestDistance)

@@ -10,6 +10,12 @@ namespace Mendland.Game.Content.Templates;
 /// </summary>
 public sealed class Billboard : Component
 {
+    // The world versions of the label and of the camera when the label was last turned: while
+    // neither has moved, turning it again would give the same rotation.
+    private int _facedVersion = -1;
+    private int _cameraVersion = -1;
+    private Transform? _facedCamera;
+
     // Turned at the start too, so the first picture of a level already shows the labels face-on.
     protected override void OnStart() => Face();
 
@@ -23,6 +29,15 @@ public sealed class Billboard : Component
             return;
         }
 
-        Transform.LookAt(camera.Transform.Position, Axis.Up);
+        var eye = camera.Transform;
+        if (eye == _facedCamera && eye.WorldVersion == _cameraVersion && Transform.WorldVersion == _facedVersion)
+        {
+            return;
+        }
+
+        Transform.LookAt(eye.Position, Axis.Up);
+        _facedCamera = eye;
+        _cameraVersion = eye.WorldVersion;
+        _facedVersion = Transform.WorldVersion;
     }
 }

@@ -227,20 +227,6 @@ public sealed partial class Host : IDisposable
         return list;
     }
 
-    /// <summary>Fills <paramref name="results"/> (cleared first) with every live object with the tag, active or not, in creation order.</summary>
-    public void FindObjectsWithTag(string tag, List<SceneObject> results)
-    {
-        ArgumentNullException.ThrowIfNull(results);
-        results.Clear();
-        foreach (var o in _objects)
-        {
-            if (!o.IsDestroyed && o.Tag == tag)
-            {
-                results.Add(o);
-            }
-        }
-    }
-
     /// <summary>The first live object with this name, or null.</summary>
     public SceneObject? FindObject(string name)
     {

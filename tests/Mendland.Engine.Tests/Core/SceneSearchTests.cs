@@ -27,6 +27,7 @@ public class SceneSearchTests
             change();
             Assert.True(moves == (host.ObjectSetVersion != version), what);
             version = host.ObjectSetVersion;
+            tagged.Clear();
             host.FindObjectsWithTag("Bag", tagged);
             host.FindComponents(found);
             Assert.Equal(host.FindObjectsWithTag("Bag"), tagged);

@@ -218,7 +218,8 @@ public sealed class AutoplayBot : Component, IDigestContributor
             text.Append(c, $"; nearest open object {open.SceneObject.Name} at {Format(open.Transform.Position)} ({openDistance:0.0} away, {open._currentCount} of {open._totalCount})");
         }
 
-        if (Nearest(MoneyBags(), here) is { } bag)
+        RefreshSearches();
+        if (Nearest(_moneyBags, here, IsWaitingBag) is { } bag)
         {
             text.Append(c, $"; nearest money bag at {Format(bag.Transform.Position)}");
         }
@@ -340,6 +341,8 @@ public sealed class AutoplayBot : Component, IDigestContributor
 
         Host.FindComponents(_repairables);
         Host.FindComponents(_props);
+        _moneyBags.Clear();
+        _pieces.Clear();
         Host.FindObjectsWithTag(Player.MoneyBagTag, _moneyBags);
         Host.FindObjectsWithTag(Player.DetailTag, _pieces);
         _searchedVersion = Host.ObjectSetVersion;

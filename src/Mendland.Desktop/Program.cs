@@ -1,6 +1,7 @@
 using System.Reflection;
 using Mendland.Desktop.Hosting;
 using Mendland.Desktop.Launch;
+using Mendland.Desktop.Recording;
 using Mendland.Engine.Services;
 
 namespace Mendland.Desktop;
@@ -8,7 +9,8 @@ namespace Mendland.Desktop;
 /// <summary>
 /// The executable. <c>mendland [options]</c> (see <see cref="LaunchOptionsParser.Usage"/>):
 /// exit code 0 after a normal run, --help or --version, 2 for a bad command line, a missing display,
-/// no data folder to use or a data folder in use by another copy, 1 when the run itself failed.
+/// no data folder to use, a data folder in use by another copy or a replay file that cannot be
+/// played, 1 when the run itself failed or a verified replay differs from its recording.
 /// </summary>
 internal static class Program
 {
@@ -52,6 +54,12 @@ internal static class Program
         {
             error.WriteLine(DisplayCheck.NoDisplayMessage);
             return ExitUsage;
+        }
+
+        // A replay plays in a fresh folder of its own and never needs the player's.
+        if (options.ReplayPath is not null)
+        {
+            return ReplayRun.Run(options, output, error);
         }
 
         string folder;

@@ -3,6 +3,7 @@ using Mendland.Desktop.Launch;
 using Mendland.Engine;
 using Mendland.Game.Content;
 using Mendland.Engine.Services;
+using Mendland.Desktop.Recording;
 
 namespace Mendland.Desktop.Hosting;
 
@@ -31,7 +32,22 @@ internal static class GameRun
             return Program.ExitFailure;
         }
 
-        using (session)
+        RecordingSession? recording = null;
+        if (options.RecordPath is { } recordPath)
+        {
+            try
+            {
+                recording = RecordingSession.Start(session, options, recordPath);
+            }
+            catch (IOException e)
+            {
+                session.Dispose();
+                error.WriteLine($"mendland: {e.Message}");
+                return Program.ExitFailure;
+            }
+        }
+
+        using (IGameSession run = recording is null ? session : recording)
         {
             var clock = Stopwatch.StartNew();
             var figures = options.Stats ? new RunFigures() : null;
@@ -39,8 +55,8 @@ internal static class GameRun
             try
             {
                 frames = options.Headless
-                    ? HeadlessRunner.Run(session, options.Frames, figures)
-                    : WindowRunner.Run(session, session.Host, options, figures);
+                    ? HeadlessRunner.Run(run, options.Frames, figures)
+                    : WindowRunner.Run(run, session.Host, options, figures);
             }
             catch (IOException e)
             {
@@ -78,6 +94,16 @@ internal static class GameRun
                     Stalled = play.Stall is not null ? true : null,
                 };
                 output.WriteLine(figures!.Fill(stats).ToJsonLine());
+            }
+
+            if (recording is not null)
+            {
+                recording.Finish();
+                if (!recording.IsComplete)
+                {
+                    error.WriteLine($"mendland: the recording '{options.RecordPath}' could not be written whole and cannot be replayed (see the diagnostics log).");
+                    return Program.ExitFailure;
+                }
             }
 
             return ExitStatusOf(session.Game.Stats);

@@ -1,3 +1,4 @@
+using Mendland.Desktop.Input;
 using Mendland.Desktop.Launch;
 using Mendland.Engine;
 using Mendland.Engine.Services;
@@ -22,6 +23,8 @@ internal sealed class GameSession : IGameSession
         Seed = seed;
         Game = game;
         _options = options;
+        Pointer = new WindowRunner.HostPointer(host.Pointer);
+        Keys = new WindowRunner.HostKeys(host.Keys);
     }
 
     public Host Host { get; }
@@ -31,6 +34,13 @@ internal sealed class GameSession : IGameSession
 
     /// <summary>The game's run set-up and the figures it gathers.</summary>
     public GameOptions Game { get; }
+
+    public IPointerSink Pointer { get; }
+
+    public IKeySink Keys { get; }
+
+    /// <summary>The stored settings as the game found them at the start, before it wrote any.</summary>
+    public IReadOnlyList<KeyValuePair<string, int>> StartingSettings { get; private set; } = [];
 
     public bool QuitRequested => Host.QuitRequested || ContentInstaller.IsDone(Game, _options);
 
@@ -59,9 +69,10 @@ internal sealed class GameSession : IGameSession
         try
         {
             var services = HostServices.ForDataFolder(folder, seed, settings: settings);
+            var startingSettings = services.Settings.Snapshot();
             host = new Host(services);
             var game = ContentInstaller.Install(host, options);
-            return new GameSession(host, seed, game, options, folderLock);
+            return new GameSession(host, seed, game, options, folderLock) { StartingSettings = startingSettings };
         }
         catch
         {

@@ -1,3 +1,5 @@
+using Mendland.Desktop.Input;
+
 namespace Mendland.Desktop.Hosting;
 
 /// <summary>
@@ -8,6 +10,12 @@ internal interface IGameSession : IDisposable
 {
     /// <summary>Runs one whole frame of <paramref name="frameSeconds"/> seconds (the host clamps long frames).</summary>
     void Frame(double frameSeconds);
+
+    /// <summary>Where the front end feeds the pointer and the window size between frames.</summary>
+    IPointerSink Pointer { get; }
+
+    /// <summary>Where the front end feeds the keys and the gamepad between frames.</summary>
+    IKeySink Keys { get; }
 
     /// <summary>The application was paused (true) or resumed (false).</summary>
     void SetPaused(bool paused);

@@ -13,6 +13,27 @@ internal sealed class StartLevelSettings(ISettingsStore inner, int level) : ISet
 {
     private bool _overridden = true;
 
+    /// <summary>The values beneath, with the level to play in place of the stored one while it stands.</summary>
+    public IReadOnlyList<KeyValuePair<string, int>> Snapshot()
+    {
+        var values = inner.Snapshot().ToList();
+        if (_overridden)
+        {
+            int at = values.FindIndex(pair => pair.Key == StoredKeys.Level);
+            var pair = new KeyValuePair<string, int>(StoredKeys.Level, level);
+            if (at >= 0)
+            {
+                values[at] = pair;
+            }
+            else
+            {
+                values.Add(pair);
+            }
+        }
+
+        return values;
+    }
+
     public bool HasKey(string key) => (_overridden && key == StoredKeys.Level) || inner.HasKey(key);
 
     public int GetInt(string key) => _overridden && key == StoredKeys.Level ? level : inner.GetInt(key);

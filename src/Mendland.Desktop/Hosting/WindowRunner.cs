@@ -30,7 +30,12 @@ internal static class WindowRunner
     /// <summary>Runs until the window is closed, <see cref="LaunchOptions.Frames"/> frames were drawn, or the game asks to quit.</summary>
     /// <returns>The number of frames drawn.</returns>
     /// <exception cref="IOException">The screenshot could not be written.</exception>
-    public static long Run(IGameSession session, Host host, LaunchOptions options, RunFigures? figures = null)
+    /// <param name="session">The game.</param>
+    /// <param name="host">The game's host, which the renderer draws.</param>
+    /// <param name="options">The window's size, the frame limit and the screenshots.</param>
+    /// <param name="figures">Times the frames and the drawing for the run's figures, when given.</param>
+    /// <param name="feed">What moves the game on each turn; null plays live from the mouse, the keys, the window's focus and the clock.</param>
+    public static long Run(IGameSession session, Host host, LaunchOptions options, RunFigures? figures = null, IWindowFeed? feed = null)
     {
         ArgumentNullException.ThrowIfNull(session);
         ArgumentNullException.ThrowIfNull(host);
@@ -66,7 +71,7 @@ internal static class WindowRunner
 
             try
             {
-                return Loop(session, host, options, renderer, sounds, frame, figures);
+                return Loop(session, host, options, renderer, sounds, frame, figures, feed ?? new LiveFeed(session, figures));
             }
             finally
             {
@@ -81,54 +86,24 @@ internal static class WindowRunner
         }
     }
 
-    private static long Loop(IGameSession session, Host host, LaunchOptions options, Renderer renderer, SoundPlayer sounds, WindowFrame frame, RunFigures? figures)
+    private static long Loop(IGameSession session, Host host, LaunchOptions options, Renderer renderer, SoundPlayer sounds, WindowFrame frame, RunFigures? figures, IWindowFeed feed)
     {
-        var pointer = new PointerMapper(new HostPointer(host.Pointer));
-        var keys = new KeyMapper(new HostKeys(host.Keys));
-        var pause = new PauseTracker(() => session.SetPaused(true));
         var events = new List<RawInputEvent>();
-        var edges = new List<PointerEdge>();
         long frames = 0;
-        long previous = Stopwatch.GetTimestamp();
         bool screenshotTaken = false;
         while (!Raylib.WindowShouldClose())
         {
             events.Clear();
             NativeInputEvents.Drain(events);
             frame.Update(events);
-            bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
-            if (focused)
-            {
-                ReadInput(events, edges, pointer, keys);
-            }
-            else
-            {
-                pointer.Cancel();
-                keys.ReleaseAll();
-            }
-
-            pause.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
-            long now = Stopwatch.GetTimestamp();
-            double dt = Stopwatch.GetElapsedTime(previous, now).TotalSeconds;
-            previous = now;
-
-            // While paused the host runs its paused frame: the menu takes input, the game stands
-            // still. Paused frames are not timed into the run's figures.
-            if (session.IsPaused)
-            {
-                session.Frame(dt);
-            }
-            else
-            {
-                RunFigures.Frame(figures, session, dt);
-            }
-
+            double? advanced = feed.Advance(events);
+            double dt = advanced ?? 0;
             FollowPause(session, sounds);
             sounds.Update(host);
             renderer.Nudge.Advance(dt);
 
             frames++;
-            bool last = (options.Frames is int limit && frames >= limit) || session.QuitRequested;
+            bool last = (options.Frames is int limit && frames >= limit) || session.QuitRequested || advanced is null;
             figures?.BeginDraw();
             Raylib.BeginDrawing();
             renderer.Draw();
@@ -172,6 +147,51 @@ internal static class WindowRunner
         if (sounds.IsPaused != session.IsPaused)
         {
             sounds.SetPaused(session.IsPaused);
+        }
+    }
+
+    /// <summary>
+    /// Plays live: the mouse and the keys while the window has the focus (a drag and held keys are
+    /// let go when it loses it), the window going away as the game's pause, and the time since the
+    /// last turn from the clock, in whole 100 ns ticks, so that a recording hands its replay the
+    /// very same frame time. While paused the host runs its paused frame: the menu takes input, the
+    /// game stands still. Paused frames are not timed into the run's figures.
+    /// </summary>
+    private sealed class LiveFeed(IGameSession session, RunFigures? figures) : IWindowFeed
+    {
+        private readonly PointerMapper _pointer = new(session.Pointer);
+        private readonly KeyMapper _keys = new(session.Keys);
+        private readonly PauseTracker _pause = new(() => session.SetPaused(true));
+        private readonly List<PointerEdge> _edges = [];
+        private long _previous = Stopwatch.GetTimestamp();
+
+        public double? Advance(List<RawInputEvent> events)
+        {
+            bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+            if (focused)
+            {
+                ReadInput(events, _edges, _pointer, _keys);
+            }
+            else
+            {
+                _pointer.Cancel();
+                _keys.ReleaseAll();
+            }
+
+            _pause.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+            long now = Stopwatch.GetTimestamp();
+            double dt = Stopwatch.GetElapsedTime(_previous, now).Ticks / (double)TimeSpan.TicksPerSecond;
+            _previous = now;
+            if (session.IsPaused)
+            {
+                session.Frame(dt);
+            }
+            else
+            {
+                RunFigures.Frame(figures, session, dt);
+            }
+
+            return dt;
         }
     }
 

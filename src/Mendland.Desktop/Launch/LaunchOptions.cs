@@ -36,6 +36,15 @@ internal sealed record LaunchOptions
     /// <summary>Print one JSON line of run figures at exit.</summary>
     public bool Stats { get; init; }
 
+    /// <summary>Write the run's frames and input to this replay file (full path).</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Play this replay file (full path) instead of a new run.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>With <see cref="ReplayPath"/>: end with status 1 at the first digest that differs from the recording.</summary>
+    public bool Verify { get; init; }
+
     /// <summary>The seed used when none is given.</summary>
     public const int DefaultSeed = 1;
 

@@ -27,6 +27,9 @@ internal static class LaunchOptionsParser
           --window WxH         window mode: open the window W wide and H high (default 540x960)
           --stats              print one JSON line of run figures at exit
           --version            print the version
+          --record FILE        write the run's frames and input to FILE, a replay to send with a bug report
+          --replay FILE        play the replay FILE headless (with --window: in the window), printing its digests
+          --verify             with --replay: exit with status 1 at the first frame that differs from the recording
           --help               show this text
 
         --help or --version anywhere on the line prints its text and exits with status 0,
@@ -50,6 +53,7 @@ internal static class LaunchOptionsParser
 
         var options = new LaunchOptions();
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        bool windowAlone = false;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -72,6 +76,14 @@ internal static class LaunchOptionsParser
             if (!seen.Add(flag))
             {
                 return LaunchParse.Fail($"{flag} is given more than once");
+            }
+
+            // --window alone (at the end or before another flag) asks for the window at its usual size,
+            // which is how a replay is shown in the window.
+            if (flag == "--window" && inlineValue is null && (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)))
+            {
+                windowAlone = true;
+                continue;
             }
 
             if (TakesValue(flag))
@@ -104,9 +116,15 @@ internal static class LaunchOptionsParser
                 {
                     "--headless" => options with { Headless = true },
                     "--autoplay" => options with { Autoplay = true },
+                    "--verify" => options with { Verify = true },
                     _ => options with { Stats = true },
                 };
             }
+        }
+
+        if (options.ReplayPath is not null || options.Verify)
+        {
+            return CheckReplay(options, windowAlone || options.WindowSize is not null);
         }
 
         if (options.Levels is not null && !options.Autoplay)
@@ -132,7 +150,7 @@ internal static class LaunchOptionsParser
             }
         }
 
-        if (options.WindowSize is not null && options.Headless)
+        if ((options.WindowSize is not null || windowAlone) && options.Headless)
         {
             return LaunchParse.Fail("--window sizes the window and cannot be combined with --headless");
         }
@@ -142,10 +160,11 @@ internal static class LaunchOptionsParser
 
     private static bool IsKnown(string flag) =>
         flag is "--data-dir" or "--headless" or "--frames" or "--autoplay" or "--levels" or "--level" or "--seed"
-            or "--screenshot" or "--screenshot-at" or "--window" or "--stats";
+            or "--screenshot" or "--screenshot-at" or "--window" or "--stats" or "--record" or "--replay" or "--verify";
 
     private static bool TakesValue(string flag) =>
-        flag is "--data-dir" or "--frames" or "--levels" or "--level" or "--seed" or "--screenshot" or "--screenshot-at" or "--window";
+        flag is "--data-dir" or "--frames" or "--levels" or "--level" or "--seed" or "--screenshot" or "--screenshot-at" or "--window"
+            or "--record" or "--replay";
 
     private static string? Apply(ref LaunchOptions options, string flag, string value)
     {
@@ -207,6 +226,20 @@ internal static class LaunchOptionsParser
                 return null;
             case "--screenshot-at":
                 return CheckFrameScreenshot(ref options, value);
+            case "--record":
+            {
+                string? error = CheckFile("--record", value, mustExist: false, out string? full);
+                options = options with { RecordPath = full };
+                return error;
+            }
+
+            case "--replay":
+            {
+                string? error = CheckFile("--replay", value, mustExist: true, out string? full);
+                options = options with { ReplayPath = full };
+                return error;
+            }
+
             case "--window":
                 return CheckWindow(ref options, value);
             default:
@@ -266,6 +299,74 @@ internal static class LaunchOptionsParser
         string path = Path.GetFullPath(value);
         string? folder = Path.GetDirectoryName(path);
         if (folder is not null && !Directory.Exists(folder))
+        {
+            return $"{flag}: the folder '{folder}' does not exist";
+        }
+
+        full = path;
+        return null;
+    }
+
+    // A replay plays what was recorded: the flags that shape a new run have no place beside it.
+    private static LaunchParse CheckReplay(LaunchOptions options, bool window)
+    {
+        if (options.ReplayPath is null)
+        {
+            return LaunchParse.Fail("--verify checks a replay and needs --replay FILE");
+        }
+
+        string? clash = options switch
+        {
+            { RecordPath: not null } => "--record",
+            { DataDir: not null } => "--data-dir",
+            { Frames: not null } => "--frames",
+            { Autoplay: true } => "--autoplay",
+            { Levels: not null } => "--levels",
+            { StartLevel: not null } => "--level",
+            { Seed: not null } => "--seed",
+            { Stats: true } => "--stats",
+            { WindowSize: not null } => "--window WxH",
+            _ => null,
+        };
+        if (clash is not null)
+        {
+            return LaunchParse.Fail($"--replay plays the run as it was recorded and cannot be combined with {clash}");
+        }
+
+        if (window && options.Headless)
+        {
+            return LaunchParse.Fail("--window shows the replay in a window and cannot be combined with --headless");
+        }
+
+        if (!window && (options.ScreenshotPath is not null || options.ScreenshotAt is not null))
+        {
+            return LaunchParse.Fail("a screenshot of a replay needs the window: add --window");
+        }
+
+        return LaunchParse.Run(options with { Headless = !window });
+    }
+
+    private static string? CheckFile(string flag, string value, bool mustExist, out string? full)
+    {
+        full = null;
+        if (value.Length == 0 || value.StartsWith("--", StringComparison.Ordinal))
+        {
+            return $"{flag} needs a file name, got '{value}'";
+        }
+
+        if (Directory.Exists(value))
+        {
+            return $"{flag} '{value}' is a folder, not a file";
+        }
+
+        string path = Path.GetFullPath(value);
+        if (mustExist && !File.Exists(path))
+        {
+            return $"{flag}: there is no file '{value}'";
+        }
+
+        string? folder = Path.GetDirectoryName(path);
+        if (!mustExist && folder is not null && !Directory.Exists(folder))
         {
             return $"{flag}: the folder '{folder}' does not exist";
         }

@@ -85,6 +85,9 @@ public sealed class FileSettingsStore : ISettingsStore
     public bool IsPersistent { get; private set; } = true;
 
     /// <inheritdoc />
+    public IReadOnlyList<KeyValuePair<string, int>> Snapshot() => [.. _values];
+
+    /// <inheritdoc />
     public bool HasKey(string key)
     {
         SettingsKeys.Validate(key);

@@ -6,6 +6,9 @@ namespace Mendland.Engine.Services;
 /// </summary>
 public interface ISettingsStore
 {
+    /// <summary>Every stored value, in the order the keys were first stored (what a recording of a run starts from).</summary>
+    IReadOnlyList<KeyValuePair<string, int>> Snapshot();
+
     /// <summary>Whether a value was ever stored under the key.</summary>
     bool HasKey(string key);
 

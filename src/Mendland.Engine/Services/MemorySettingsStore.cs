@@ -7,7 +7,7 @@ namespace Mendland.Engine.Services;
 /// </summary>
 public sealed class MemorySettingsStore : ISettingsStore
 {
-    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly OrderedDictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly List<KeyValuePair<string, int>> _writes = [];
     private readonly List<KeyValuePair<string, int>> _pending = [];
     private readonly List<IReadOnlyList<KeyValuePair<string, int>>> _commits = [];
@@ -37,6 +37,9 @@ public sealed class MemorySettingsStore : ISettingsStore
     /// a group, or all the writes of a committed outermost group, in order.
     /// </summary>
     public IReadOnlyList<IReadOnlyList<KeyValuePair<string, int>>> Commits => _commits;
+
+    /// <inheritdoc />
+    public IReadOnlyList<KeyValuePair<string, int>> Snapshot() => [.. _values];
 
     /// <inheritdoc />
     public bool HasKey(string key)

@@ -1,4 +1,5 @@
 using Mendland.Desktop.Hosting;
+using Mendland.Desktop.Input;
 
 namespace Mendland.Desktop.Tests.Hosting;
 
@@ -38,6 +39,10 @@ public class HeadlessRunnerTests
         public bool QuitRequested => FrameTimes.Count >= QuitAfter;
 
         public double GameSeconds { get; private set; }
+
+        public IPointerSink Pointer => throw new InvalidOperationException("a headless run feeds no pointer");
+
+        public IKeySink Keys => throw new InvalidOperationException("a headless run feeds no keys");
 
         public void Frame(double frameSeconds)
         {

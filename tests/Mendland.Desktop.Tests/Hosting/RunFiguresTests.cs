@@ -1,4 +1,5 @@
 using Mendland.Desktop.Hosting;
+using Mendland.Desktop.Input;
 using Mendland.Engine;
 
 namespace Mendland.Desktop.Tests.Hosting;
@@ -51,6 +52,10 @@ public class RunFiguresTests
         public double GameSeconds => 0;
 
         public SceneLoadCost? LastSceneLoad { get; private set; }
+
+        public IPointerSink Pointer => throw new InvalidOperationException("the figures feed no pointer");
+
+        public IKeySink Keys => throw new InvalidOperationException("the figures feed no keys");
 
         public void Frame(double frameSeconds)
         {

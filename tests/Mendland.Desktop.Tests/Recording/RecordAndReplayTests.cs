@@ -80,13 +80,28 @@ public sealed class RecordAndReplayTests : IDisposable
         return (code, output.ToString(), error.ToString());
     }
 
+    /// <summary>Runs the executable in a process of its own, as a player or CI does.</summary>
+    internal static (int Code, string Output, string Error) RunInNewProcess(params string[] args)
+    {
+        using var game = Mendland.Desktop.Tests.Window.GameProcess.Start(Path.GetTempPath(), args);
+        var output = game.StandardOutput.ReadToEndAsync();
+        var error = game.StandardError.ReadToEndAsync();
+        if (!game.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            Mendland.Desktop.Tests.Window.GameProcess.KillIfRunning(game);
+            Assert.Fail($"mendland {string.Join(' ', args)} did not end within three minutes");
+        }
+
+        return (game.ExitCode, output.Result, error.Result);
+    }
+
     [Fact]
-    public void AScriptedSessionWithDrags_ReplaysWithTheSameDigests_AndWithoutItsDragsItDoesNot()
+    public void AScriptedSessionWithDrags_ReplaysInANewProcessWithTheSameDigests_AndWithoutItsDragsItDoesNot()
     {
         string path = Path.Combine(_folder, "drags.mrp");
         RecordScriptedSession(Path.Combine(_folder, "data"), path);
 
-        var (code, output, error) = Run("--replay", path, "--verify");
+        var (code, output, error) = RunInNewProcess("--replay", path, "--verify");
         Assert.True(code == 0, $"exit {code}: {error}");
         Assert.Contains("verified: 32 digests over 900 frames", output, StringComparison.Ordinal);
         Assert.Contains("end at frame 900: digest ", output, StringComparison.Ordinal);
@@ -98,10 +113,20 @@ public sealed class RecordAndReplayTests : IDisposable
             op.Kind == ReplayEventKind.Move && op.Position.X <= 820 && op.Position.Y <= 640 && op.Position.X >= 540
                 ? op with { Position = new Vector2(540, 500) }
                 : op));
-        (code, _, error) = Run("--replay", still, "--verify");
+        (code, _, error) = RunInNewProcess("--replay", still, "--verify");
         Assert.Equal(1, code);
         Assert.Contains("the replay parts from its recording at frame 150 (a checkpoint)", error, StringComparison.Ordinal);
         Assert.Contains("the last match was at frame 120", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TwoRunsInOneProcess_EndWithTheSameDigest()
+    {
+        // The attribution connector guards its connect once a run; a second game in the process is a new run.
+        var a = Run("--headless", "--frames", "400", "--seed", "5", "--data-dir", Path.Combine(_folder, "p1"), "--stats");
+        var b = Run("--headless", "--frames", "400", "--seed", "5", "--data-dir", Path.Combine(_folder, "p2"), "--stats");
+        static string Digest(string o) => o[o.IndexOf("\"digest\"", StringComparison.Ordinal)..][..28];
+        Assert.Equal(Digest(a.Output), Digest(b.Output));
     }
 
     [Fact]
@@ -156,7 +181,7 @@ public sealed class RecordAndReplayTests : IDisposable
     public void ReplayFilesThatCannotBePlayed_ExitWithTwo_AndSayWhy()
     {
         string cut = Path.Combine(_folder, "cut.mrp");
-        File.WriteAllBytes(cut, ReplayBytes.Sample()[..30]);
+        File.WriteAllBytes(cut, ReplayBytes.Write(ReplayBytes.SampleOps(), ReplayBytes.Header(build: Program.Version))[..^30]);
         string foreign = Path.Combine(_folder, "foreign.mrp");
         File.WriteAllBytes(foreign, ReplayBytes.Sample());
 

@@ -92,6 +92,9 @@ internal static class GameRun
                     Diagnostics = session.Host.Services.Diagnostics.Lines.Count,
                     Screenshot = options.ScreenshotPath,
                     Stalled = play.Stall is not null ? true : null,
+                    HeapReferenceBytes = session.HeapAtReferenceReload,
+                    HeapReferenceLevel = session.HeapReferenceLevel,
+                    HeapLastReloadBytes = session.HeapAtLastReload,
                 };
                 output.WriteLine(figures!.Fill(stats).ToJsonLine());
             }

@@ -3,6 +3,7 @@ using Mendland.Desktop.Launch;
 using Mendland.Engine;
 using Mendland.Engine.Services;
 using Mendland.Game.Content;
+using Mendland.Game.Content.Levels;
 
 namespace Mendland.Desktop.Hosting;
 
@@ -88,12 +89,44 @@ internal sealed class GameSession : IGameSession
     /// </summary>
     public IReadOnlyList<ulong> LevelDigests => _levelDigests;
 
+    /// <summary>
+    /// The managed heap in bytes after the reload into level <see cref="LevelLibrary.DifficultyCap"/>,
+    /// where difficulty stops growing (or after the first reload of a run that began past it); null
+    /// until then, and without <c>--stats</c>.
+    /// </summary>
+    public long? HeapAtReferenceReload { get; private set; }
+
+    /// <summary>The managed heap in bytes after the last reload; null before the first, and without <c>--stats</c>.</summary>
+    public long? HeapAtLastReload { get; private set; }
+
+    /// <summary>The level the reference heap figure was taken at.</summary>
+    public int? HeapReferenceLevel { get; private set; }
+
     public void Frame(double frameSeconds)
     {
         Host.Frame(frameSeconds);
         if (Game.Stats.LevelsFinished > _levelDigests.Count)
         {
+            // The Next press that finished the level loaded the next one at the end of this frame.
             _levelDigests.Add(StateDigest.Of(Host));
+            if (_options.Stats)
+            {
+                SampleHeapAfterReload();
+            }
+        }
+    }
+
+    // A full collection first, so the figure is what the game holds, not garbage waiting for the
+    // collector; it changes nothing in play and is taken only when the figures are asked for.
+    private void SampleHeapAfterReload()
+    {
+        var heap = GC.GetTotalMemory(forceFullCollection: true);
+        HeapAtLastReload = heap;
+        var level = Host.Services.Settings.GetInt(Mendland.Game.Flow.StoredKeys.Level);
+        if (HeapReferenceLevel is null || (level == LevelLibrary.DifficultyCap && HeapReferenceLevel != level))
+        {
+            HeapAtReferenceReload = heap;
+            HeapReferenceLevel = level;
         }
     }
 

@@ -51,6 +51,7 @@ internal static class GameRun
         {
             var clock = Stopwatch.StartNew();
             var figures = options.Stats ? new RunFigures() : null;
+            session.HeapNotOfTheGame = figures is null ? null : () => figures.RetainedBytes;
             long frames;
             try
             {
@@ -89,7 +90,7 @@ internal static class GameRun
                     Digest = StateDigest.Format(StateDigest.Of(session.Host)),
                     WallSeconds = Math.Round(clock.Elapsed.TotalSeconds, 3),
                     Seed = session.Seed,
-                    Diagnostics = session.Host.Services.Diagnostics.Lines.Count,
+                    Diagnostics = (int)Math.Min(int.MaxValue, session.Host.Services.Diagnostics.ReportCount),
                     Screenshot = options.ScreenshotPath,
                     Stalled = play.Stall is not null ? true : null,
                     HeapReferenceBytes = session.HeapAtReferenceReload,

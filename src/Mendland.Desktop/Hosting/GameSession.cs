@@ -99,6 +99,9 @@ internal sealed class GameSession : IGameSession
     /// <summary>The managed heap in bytes after the last reload; null before the first, and without <c>--stats</c>.</summary>
     public long? HeapAtLastReload { get; private set; }
 
+    /// <summary>Managed bytes held by the run's measurements rather than the game, left out of the heap figures.</summary>
+    public Func<long>? HeapNotOfTheGame { get; set; }
+
     /// <summary>The level the reference heap figure was taken at.</summary>
     public int? HeapReferenceLevel { get; private set; }
 
@@ -117,10 +120,11 @@ internal sealed class GameSession : IGameSession
     }
 
     // A full collection first, so the figure is what the game holds, not garbage waiting for the
-    // collector; it changes nothing in play and is taken only when the figures are asked for.
+    // collector, less what the run's own frame figures hold (they grow with every frame); it
+    // changes nothing in play and is taken only when the figures are asked for.
     private void SampleHeapAfterReload()
     {
-        var heap = GC.GetTotalMemory(forceFullCollection: true);
+        var heap = GC.GetTotalMemory(forceFullCollection: true) - (HeapNotOfTheGame?.Invoke() ?? 0);
         HeapAtLastReload = heap;
         var level = Host.Services.Settings.GetInt(Mendland.Game.Flow.StoredKeys.Level);
         if (HeapReferenceLevel is null || (level == LevelLibrary.DifficultyCap && HeapReferenceLevel != level))

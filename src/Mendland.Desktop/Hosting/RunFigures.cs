@@ -22,6 +22,14 @@ internal sealed class RunFigures
     private long _drawStart;
     private long _lastPicture;
 
+    /// <summary>
+    /// Bytes of managed memory the gathered samples hold (they grow with the run), so that a figure
+    /// of the game's own heap can leave them out.
+    /// </summary>
+    public long RetainedBytes =>
+        (((long)_frameMs.Capacity + _reloadMs.Capacity + _drawMs.Capacity + _intervalMs.Capacity) * sizeof(double))
+        + ((long)_frameBytes.Capacity * sizeof(long));
+
     /// <summary>Bytes the main thread allocated in the timed frames, reloads included.</summary>
     public long AllocatedBytesTotal { get; private set; }
 

@@ -54,13 +54,13 @@ internal sealed record RunStats
     /// <summary>The state digest (16 hex digits) at the end of the frame in which each finished level was finished.</summary>
     public IReadOnlyList<string>? LevelDigests { get; init; }
 
-    /// <summary>Managed heap in bytes (after a full collection) after the reload into <see cref="HeapReferenceLevel"/>.</summary>
+    /// <summary>The game's managed heap in bytes (after a full collection, less the run's own frame figures) after the reload into <see cref="HeapReferenceLevel"/>.</summary>
     public long? HeapReferenceBytes { get; init; }
 
     /// <summary>The level whose reload gave the reference heap figure: 20, where difficulty stops growing, once the run got there, or else the run's first reload.</summary>
     public int? HeapReferenceLevel { get; init; }
 
-    /// <summary>Managed heap in bytes (after a full collection) after the run's last reload.</summary>
+    /// <summary>The game's managed heap in bytes (as <see cref="HeapReferenceBytes"/>) after the run's last reload.</summary>
     public long? HeapLastReloadBytes { get; init; }
 
     /// <summary>True when the bot stalled and ended the run (absent otherwise).</summary>

@@ -17,7 +17,7 @@ public sealed class DebugLog
     private readonly TextWriter? _console;
     private readonly string? _filePath;
     private readonly DiagnosticsLog? _diagnostics;
-    private readonly KeptLines _lines = new();
+    private readonly KeptLines _lines;
     private bool _fileFailed;
 
     /// <summary>Creates a debug log.</summary>
@@ -29,6 +29,7 @@ public sealed class DebugLog
         _console = console;
         _filePath = filePath;
         _diagnostics = diagnostics;
+        _lines = new KeptLines(console is null && filePath is null ? KeptLines.Capacity : KeptLines.RecentCapacity);
     }
 
     /// <summary>A log that only keeps its lines in memory (for tests).</summary>
@@ -38,7 +39,7 @@ public sealed class DebugLog
     public static DebugLog ForDataFolder(string folder, bool writeFile, DiagnosticsLog? diagnostics = null) =>
         new(Console.Out, writeFile ? Path.Combine(folder, FileName) : null, diagnostics);
 
-    /// <summary>Every line written so far, oldest first (the most recent several thousand).</summary>
+    /// <summary>The most recent lines, oldest first: several thousand for a log that writes nowhere else, a few for one with a file or a console.</summary>
     public IReadOnlyList<string> Lines => _lines;
 
     /// <summary>Writes one line.</summary>

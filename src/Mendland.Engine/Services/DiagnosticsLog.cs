@@ -20,7 +20,7 @@ public sealed class DiagnosticsLog
     private readonly string? _filePath;
     private readonly TextWriter? _console;
     private readonly TimeProvider _time;
-    private readonly KeptLines _lines = new();
+    private readonly KeptLines _lines;
     private readonly HashSet<string> _reportedKeys = new(StringComparer.Ordinal);
     private bool _fileFailed;
 
@@ -33,6 +33,7 @@ public sealed class DiagnosticsLog
         _filePath = filePath;
         _console = console;
         _time = time ?? TimeProvider.System;
+        _lines = new KeptLines(filePath is null && console is null ? KeptLines.Capacity : KeptLines.RecentCapacity);
     }
 
     /// <summary>A log that only keeps its lines in memory (for tests).</summary>
@@ -42,13 +43,20 @@ public sealed class DiagnosticsLog
     public static DiagnosticsLog ForDataFolder(string folder, TimeProvider? time = null) =>
         new(Path.Combine(folder, FileName), Console.Error, time);
 
-    /// <summary>Every report made so far, oldest first (the most recent several thousand).</summary>
+    /// <summary>
+    /// The most recent reports, oldest first: several thousand for a log that writes nowhere else,
+    /// a few for one with a file or a console (which hold them all).
+    /// </summary>
     public IReadOnlyList<string> Lines => _lines;
+
+    /// <summary>Reports made since the log was created, however many <see cref="Lines"/> still holds.</summary>
+    public long ReportCount { get; private set; }
 
     /// <summary>Reports one diagnostic message.</summary>
     public void Report(string message)
     {
         ArgumentNullException.ThrowIfNull(message);
+        ReportCount++;
         _lines.Add(message);
         _console?.WriteLine("mendland: " + message);
         AppendToFile(message);

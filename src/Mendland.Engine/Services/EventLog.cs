@@ -35,7 +35,7 @@ public sealed class EventLog
     private readonly string? _filePath;
     private readonly TimeProvider _time;
     private readonly DiagnosticsLog? _diagnostics;
-    private readonly KeptLines _lines = new();
+    private readonly KeptLines _lines;
     private readonly ArrayBufferWriter<byte> _buffer = new(256);
     private readonly Queue<byte[]> _waiting = new();
     private DateTimeOffset _retryAt;
@@ -50,6 +50,7 @@ public sealed class EventLog
         _filePath = filePath;
         _time = time ?? TimeProvider.System;
         _diagnostics = diagnostics;
+        _lines = new KeptLines(filePath is null ? KeptLines.Capacity : KeptLines.RecentCapacity);
     }
 
     /// <summary>A sink that keeps its lines in memory only (for tests).</summary>
@@ -65,7 +66,7 @@ public sealed class EventLog
     /// <summary>How long after a failed write the file is tried again.</summary>
     public static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(1);
 
-    /// <summary>Every line written so far, oldest first (the most recent several thousand).</summary>
+    /// <summary>The most recent lines, oldest first: several thousand for a sink without a file, a few for one with a file (which holds them all).</summary>
     public IReadOnlyList<string> Lines => _lines;
 
     /// <summary>Lines that could not be written to the file yet.</summary>

@@ -82,6 +82,25 @@ public sealed class LogsAndHapticsTests
     }
 
     [Fact]
+    public void Logs_that_write_elsewhere_keep_only_a_few_recent_lines_in_memory_and_count_every_report()
+    {
+        using var console = new StringWriter();
+        var diagnostics = new DiagnosticsLog(null, console);
+        var debug = new DebugLog(console);
+        for (int i = 0; i < 1000; i++)
+        {
+            diagnostics.Report("report " + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            debug.Log("line " + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        Assert.InRange(diagnostics.Lines.Count, 1, KeptLines.RecentCapacity);
+        Assert.InRange(debug.Lines.Count, 1, KeptLines.RecentCapacity);
+        Assert.Equal("report 999", diagnostics.Lines[^1]);
+        Assert.Equal(1000, diagnostics.ReportCount);
+        Assert.Equal(2000, console.ToString().ReplaceLineEndings("\n").TrimEnd('\n').Split('\n').Length);
+    }
+
+    [Fact]
     public void A_light_tap_is_counted_and_announced()
     {
         var haptics = new Haptics();

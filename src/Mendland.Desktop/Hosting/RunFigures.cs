@@ -53,6 +53,11 @@ internal sealed class RunFigures
         figures.EndFrame(after != before ? after : null);
     }
 
+    /// <summary>Window: how many times the font was rasterised in the run.</summary>
+    public int? FontRasterisations { get; private set; }
+
+    public void CountFontRasterisations(int count) => FontRasterisations = count;
+
     /// <summary>Marks the start of an engine frame.</summary>
     public void BeginFrame()
     {
@@ -123,6 +128,7 @@ internal sealed class RunFigures
             DrawMsP99 = Round(Percentile(_drawMs, 0.99), 3),
             FpsMedian = interval is > 0 ? Math.Round(1000 / interval.Value, 1) : null,
             FirstFrameMs = Round(FirstFrameMs, 1),
+            FontRasterisations = FontRasterisations,
         };
     }
 

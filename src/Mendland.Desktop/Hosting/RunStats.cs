@@ -102,6 +102,9 @@ internal sealed record RunStats
     /// <summary>Window: milliseconds from the process start to the end of the first picture.</summary>
     public double? FirstFrameMs { get; init; }
 
+    /// <summary>Window: how many times the font was rasterised in the run (once per size class at most).</summary>
+    public int? FontRasterisations { get; init; }
+
     /// <summary>The file the screenshot was written to.</summary>
     public string? Screenshot { get; init; }
 

@@ -71,7 +71,9 @@ internal static class WindowRunner
 
             try
             {
-                return Loop(session, host, options, renderer, sounds, frame, figures, feed ?? new LiveFeed(session, figures));
+                long frames = Loop(session, host, options, renderer, sounds, frame, figures, feed ?? new LiveFeed(session, figures));
+                figures?.CountFontRasterisations(fonts.Rasterisations);
+                return frames;
             }
             finally
             {

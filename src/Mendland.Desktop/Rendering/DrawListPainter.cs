@@ -158,8 +158,8 @@ internal sealed class DrawListPainter : IDisposable
             return;
         }
 
-        // Rasterised near the size it shows at, in steps so that a moving label keeps its font.
-        var font = _fonts.FontFor(MathF.Max(12f, MathF.Ceiling(MathF.Min(onScreen, 160f) / 8f) * 8f), out int baseSize);
+        // The size class of the size it shows at, so that a moving label keeps its font.
+        var font = _fonts.FontFor(MathF.Min(onScreen, 160f), out int baseSize);
         string text = _fonts.Glyphs.Prepare(item.Text);
         float k = item.LineHeight / baseSize;
         int lines = 1;

@@ -4,23 +4,26 @@ using Raylib_cs;
 namespace Mendland.Desktop.Rendering;
 
 /// <summary>
-/// The game's font, rasterised at the exact pixel size each text is drawn at, so text stays crisp
-/// at any window size. Sizes are kept in a small least-recently-used cache; a window resize loads
-/// the new sizes once and lets the old ones go.
+/// The game's font, rasterised at a few fixed sizes (the size classes) and drawn scaled down from
+/// the smallest class at least as large as the text, so that text sizes that follow an animation
+/// or a moving label never rasterise the font again: each class is rasterised once, the first
+/// time a text needs it, and kept for the run. Text is drawn at whole-pixel sizes and positions;
+/// scaling down to no less than two thirds with a bilinear filter keeps it crisp.
 /// </summary>
 internal sealed class FontLibrary : IDisposable
 {
     /// <summary>The font file shipped with the game, relative to the program's folder.</summary>
     public const string DefaultFontFile = "Assets/Fonts/Quicksand-Bold.ttf";
 
-    private const int Capacity = 16;
     private const int MinSize = 6;
     private const int MaxSize = 400;
 
+    /// <summary>The sizes the font is rasterised at, in pixels, smallest first; above the last one text is scaled up from it.</summary>
+    internal static readonly int[] SizeClasses = [8, 12, 16, 24, 32, 48, 64, 96, 128, 192, 256];
+
     private readonly string _path;
     private readonly int[] _requested;
-    private readonly Dictionary<int, Entry> _fonts = [];
-    private long _use;
+    private readonly Dictionary<int, Font> _fonts = [];
 
     public FontLibrary(string path)
     {
@@ -44,7 +47,8 @@ internal sealed class FontLibrary : IDisposable
         }
 
         Glyphs = new GlyphSet(present);
-        _fonts[32] = new Entry(first, ++_use);
+        _fonts[32] = first;
+        Rasterisations = 1;
     }
 
     /// <summary>Looks for the font next to the program.</summary>
@@ -55,11 +59,14 @@ internal sealed class FontLibrary : IDisposable
     /// <summary>Number of sizes currently rasterised (for tests and figures).</summary>
     public int LoadedSizes => _fonts.Count;
 
+    /// <summary>How many times the font was rasterised in this run: once per size class at most.</summary>
+    public int Rasterisations { get; private set; }
+
     /// <summary>Size of <paramref name="text"/> in pixels at <paramref name="pixelSize"/>.</summary>
     public Vector2 Measure(string text, float pixelSize)
     {
         int size = SizeFor(pixelSize);
-        return Raylib.MeasureTextEx(Get(size), Glyphs.Prepare(text), size, 0f);
+        return Raylib.MeasureTextEx(Get(ClassFor(size)), Glyphs.Prepare(text), size, 0f);
     }
 
     /// <summary>
@@ -69,13 +76,14 @@ internal sealed class FontLibrary : IDisposable
     public void Draw(string text, Vector2 position, float pixelSize, Color color, float rotation = 0f)
     {
         int size = SizeFor(pixelSize);
+        var font = Get(ClassFor(size));
         if (rotation == 0f)
         {
-            Raylib.DrawTextEx(Get(size), Glyphs.Prepare(text), Snap(position), size, 0f, color);
+            Raylib.DrawTextEx(font, Glyphs.Prepare(text), Snap(position), size, 0f, color);
         }
         else
         {
-            Raylib.DrawTextPro(Get(size), Glyphs.Prepare(text), position, Vector2.Zero, rotation, size, 0f, color);
+            Raylib.DrawTextPro(font, Glyphs.Prepare(text), position, Vector2.Zero, rotation, size, 0f, color);
         }
     }
 
@@ -84,26 +92,40 @@ internal sealed class FontLibrary : IDisposable
     {
         int size = SizeFor(pixelSize);
         string prepared = Glyphs.Prepare(text);
-        var font = Get(size);
+        var font = Get(ClassFor(size));
         var extent = Raylib.MeasureTextEx(font, prepared, size, 0f);
         Raylib.DrawTextEx(font, prepared, Snap(centre - (extent / 2f)), size, 0f, color);
     }
 
     public void Dispose()
     {
-        foreach (var entry in _fonts.Values)
+        foreach (var font in _fonts.Values)
         {
-            Raylib.UnloadFont(entry.Font);
+            Raylib.UnloadFont(font);
         }
 
         _fonts.Clear();
     }
 
-    /// <summary>The font rasterised for <paramref name="pixelSize"/> (rounded to whole pixels), with the size it has.</summary>
+    /// <summary>The font of the size class for <paramref name="pixelSize"/>, with the size it was rasterised at.</summary>
     public Font FontFor(float pixelSize, out int size)
     {
-        size = SizeFor(pixelSize);
+        size = ClassFor(SizeFor(pixelSize));
         return Get(size);
+    }
+
+    /// <summary>The smallest size class of at least <paramref name="size"/> pixels, or the largest class.</summary>
+    internal static int ClassFor(int size)
+    {
+        foreach (int c in SizeClasses)
+        {
+            if (c >= size)
+            {
+                return c;
+            }
+        }
+
+        return SizeClasses[^1];
     }
 
     private static int SizeFor(float pixelSize) => Math.Clamp((int)MathF.Round(pixelSize), MinSize, MaxSize);
@@ -113,33 +135,13 @@ internal sealed class FontLibrary : IDisposable
 
     private Font Get(int size)
     {
-        if (_fonts.TryGetValue(size, out var entry))
+        if (!_fonts.TryGetValue(size, out var font))
         {
-            entry.LastUse = ++_use;
-            return entry.Font;
+            font = Load(size);
+            _fonts[size] = font;
+            Rasterisations++;
         }
 
-        if (_fonts.Count >= Capacity)
-        {
-            int oldest = -1;
-            long oldestUse = long.MaxValue;
-            foreach (var (key, value) in _fonts)
-            {
-                if (value.LastUse < oldestUse)
-                {
-                    oldestUse = value.LastUse;
-                    oldest = key;
-                }
-            }
-
-            // Draws already queued may still use the font's texture: send them first.
-            Rlgl.DrawRenderBatchActive();
-            Raylib.UnloadFont(_fonts[oldest].Font);
-            _fonts.Remove(oldest);
-        }
-
-        var font = Load(size);
-        _fonts[size] = new Entry(font, ++_use);
         return font;
     }
 
@@ -153,12 +155,5 @@ internal sealed class FontLibrary : IDisposable
 
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;
-    }
-
-    private sealed class Entry(Font font, long lastUse)
-    {
-        public Font Font { get; } = font;
-
-        public long LastUse { get; set; } = lastUse;
     }
 }

@@ -506,6 +506,14 @@ public sealed class LevelFlow : Component, IDigestContributor
         digest.Add(_countedTotal);
         digest.Add(_objectCount);
         digest.Add(_hintShown);
+        digest.Add(_hintStep);
+        digest.Add(_hasHintTarget);
+        digest.Add(_hintTarget);
+        digest.Add(_nextTargetCheck);
+        digest.Add(_anyStrike);
+        digest.Add(_anyPickup);
+        digest.Add(_anyHandover);
+        digest.Add(_touchHeld);
         digest.Add(_startPosition);
         digest.Add(_lastBagCount);
         digest.Add(_allCountedAt);

@@ -69,7 +69,7 @@ internal sealed class GameSession : IGameSession
         Host? host = null;
         try
         {
-            var services = HostServices.ForDataFolder(folder, seed, settings: settings);
+            var services = HostServices.ForDataFolder(folder, seed, echoDebugLines: options.Verbose, settings: settings);
             var startingSettings = services.Settings.Snapshot();
             host = new Host(services);
             var game = ContentInstaller.Install(host, options);

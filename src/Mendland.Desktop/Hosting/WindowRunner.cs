@@ -41,7 +41,7 @@ internal static class WindowRunner
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        LibraryLog.Install(host.Services.Diagnostics, options.Verbose);
         // Hidden until it is placed: the monitors can be asked only once the window library is up.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         var (width, height) = WindowFrame.OpeningSize(options, host.Services.Settings);
@@ -85,6 +85,7 @@ internal static class WindowRunner
         finally
         {
             Raylib.CloseWindow();
+            LibraryLog.Uninstall();
         }
     }
 

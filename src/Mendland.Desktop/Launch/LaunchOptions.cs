@@ -45,6 +45,9 @@ internal sealed record LaunchOptions
     /// <summary>With <see cref="ReplayPath"/>: end with status 1 at the first digest that differs from the recording.</summary>
     public bool Verify { get; init; }
 
+    /// <summary>The game's debug lines and the graphics and sound libraries' messages also go to the console (they always go to the logs in the data folder).</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>The seed used when none is given.</summary>
     public const int DefaultSeed = 1;
 

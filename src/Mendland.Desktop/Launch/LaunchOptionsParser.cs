@@ -26,6 +26,8 @@ internal static class LaunchOptionsParser
                                window mode: save the picture of frame N as a PNG file and run on
           --window WxH         window mode: open the window W wide and H high (default 540x960)
           --stats              print one JSON line of run figures at exit
+          --verbose            also print the game's debug lines and the graphics and sound
+                               libraries' messages (they always go to the logs in the data folder)
           --version            print the version
           --record FILE        write the run's frames and input to FILE, a replay to send with a bug report
           --replay FILE        play the replay FILE headless (with --window: in the window), printing its digests
@@ -117,6 +119,7 @@ internal static class LaunchOptionsParser
                     "--headless" => options with { Headless = true },
                     "--autoplay" => options with { Autoplay = true },
                     "--verify" => options with { Verify = true },
+                    "--verbose" => options with { Verbose = true },
                     _ => options with { Stats = true },
                 };
             }
@@ -160,7 +163,7 @@ internal static class LaunchOptionsParser
 
     private static bool IsKnown(string flag) =>
         flag is "--data-dir" or "--headless" or "--frames" or "--autoplay" or "--levels" or "--level" or "--seed"
-            or "--screenshot" or "--screenshot-at" or "--window" or "--stats" or "--record" or "--replay" or "--verify";
+            or "--screenshot" or "--screenshot-at" or "--window" or "--stats" or "--record" or "--replay" or "--verify" or "--verbose";
 
     private static bool TakesValue(string flag) =>
         flag is "--data-dir" or "--frames" or "--levels" or "--level" or "--seed" or "--screenshot" or "--screenshot-at" or "--window"

@@ -5,8 +5,9 @@ namespace Mendland.Engine.Services;
 /// <see cref="DiagnosticsLog"/>.
 /// </summary>
 /// <remarks>
-/// Each line is written to standard output, kept in <see cref="Lines"/> and, when a file is
-/// given, appended to it (<c>debug.log</c> in the data folder). Writing the file never throws: a
+/// Each line is kept in <see cref="Lines"/>, written to the console when one is given (standard
+/// output with <c>--verbose</c>) and, when a file is given, appended to it (<c>debug.log</c> in the
+/// data folder). Writing the file never throws: a
 /// failure is reported once in the diagnostics log and the lines go on to the other outputs.
 /// </remarks>
 public sealed class DebugLog
@@ -35,9 +36,36 @@ public sealed class DebugLog
     /// <summary>A log that only keeps its lines in memory (for tests).</summary>
     public static DebugLog InMemory() => new(null);
 
-    /// <summary>A log on standard output, and in <c>debug.log</c> in the folder when <paramref name="writeFile"/> is set.</summary>
-    public static DebugLog ForDataFolder(string folder, bool writeFile, DiagnosticsLog? diagnostics = null) =>
-        new(Console.Out, writeFile ? Path.Combine(folder, FileName) : null, diagnostics);
+    /// <summary>The name the previous runs' log is kept under once the log has grown past <see cref="MaxFileBytes"/>.</summary>
+    public const string PreviousFileName = "debug.log.1";
+
+    /// <summary>The size from which the log is put aside as <see cref="PreviousFileName"/> when a run opens it.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
+    /// <summary>
+    /// The game's log in a data folder: every line goes to <c>debug.log</c> in it, and to standard
+    /// output only when <paramref name="echo"/> is set (the console stays quiet otherwise). A log
+    /// grown past <see cref="MaxFileBytes"/> by earlier runs is first put aside as
+    /// <see cref="PreviousFileName"/> (replacing the one before), so the file never grows without end.
+    /// </summary>
+    public static DebugLog ForDataFolder(string folder, bool echo, DiagnosticsLog? diagnostics = null)
+    {
+        string path = Path.Combine(folder, FileName);
+        try
+        {
+            var file = new FileInfo(path);
+            if (file.Exists && file.Length > MaxFileBytes)
+            {
+                File.Move(path, Path.Combine(folder, PreviousFileName), overwrite: true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            diagnostics?.Report($"The debug log '{path}' could not be put aside ({e.Message}); it grows on.");
+        }
+
+        return new(echo ? Console.Out : null, path, diagnostics);
+    }
 
     /// <summary>The most recent lines, oldest first: several thousand for a log that writes nowhere else, a few for one with a file or a console.</summary>
     public IReadOnlyList<string> Lines => _lines;

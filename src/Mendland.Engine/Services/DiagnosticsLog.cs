@@ -63,6 +63,17 @@ public sealed class DiagnosticsLog
     }
 
     /// <summary>
+    /// Writes a line to the file only: for the messages of the libraries beneath the game, kept for
+    /// whoever looks into a problem but not worth a player's attention. It is not counted among
+    /// <see cref="Lines"/>.
+    /// </summary>
+    public void Record(string message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        AppendToFile(message);
+    }
+
+    /// <summary>
     /// Reports a message the first time it is asked to for the given key, and does nothing for
     /// that key afterwards (a task that keeps failing is reported once).
     /// </summary>

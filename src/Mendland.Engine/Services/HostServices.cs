@@ -95,8 +95,9 @@ public sealed class HostServices
 
     /// <summary>
     /// The game's services over a data folder (created when missing): <c>settings.json</c>,
-    /// <c>events.ndjson</c> and <c>diagnostics.log</c> in it, diagnostics on standard error, debug
-    /// lines on standard output (and in <c>debug.log</c> when asked), the attribution key from
+    /// <c>events.ndjson</c>, <c>diagnostics.log</c> and <c>debug.log</c> in it, diagnostics also on
+    /// standard error, the game's debug lines also on standard output when
+    /// <paramref name="echoDebugLines"/> is set, the attribution key from
     /// the environment or the build. <paramref name="settings"/>, when given, wraps the stored
     /// settings (for values set from the command line).
     /// </summary>
@@ -104,7 +105,7 @@ public sealed class HostServices
     public static HostServices ForDataFolder(
         string folder,
         int seed,
-        bool writeDebugFile = false,
+        bool echoDebugLines = false,
         TimeProvider? time = null,
         Func<ISettingsStore, ISettingsStore>? settings = null)
     {
@@ -114,7 +115,7 @@ public sealed class HostServices
         return new HostServices(
             full,
             diagnostics,
-            DebugLog.ForDataFolder(full, writeDebugFile, diagnostics),
+            DebugLog.ForDataFolder(full, echoDebugLines, diagnostics),
             settings is null ? stored : settings(stored),
             EventLog.ForDataFolder(full, diagnostics, time),
             AttributionSettings.FromEnvironment(diagnostics),

@@ -9,7 +9,7 @@ public class LaunchOptionsParserTests
     {
         string shot = Path.Combine(Path.GetTempPath(), "mendland-shot.png");
         var parse = LaunchOptionsParser.Parse(
-            ["--data-dir", "/tmp/x", "--frames=600", "--autoplay", "--levels", "3", "--seed=-7", "--screenshot", shot, "--screenshot-at", $"600:{shot}", "--window", "1280x720", "--stats", "--level=23"]);
+            ["--data-dir", "/tmp/x", "--frames=600", "--autoplay", "--levels", "3", "--seed=-7", "--screenshot", shot, "--screenshot-at", $"600:{shot}", "--window", "1280x720", "--stats", "--level=23", "--verbose"]);
 
         Assert.Null(parse.Error);
         var o = parse.Options!;
@@ -23,6 +23,7 @@ public class LaunchOptionsParserTests
         Assert.Equal((1280, 720), o.WindowSize);
         Assert.True(o.Stats);
         Assert.Equal(23, o.StartLevel);
+        Assert.True(o.Verbose);
         Assert.False(o.Headless);
     }
 

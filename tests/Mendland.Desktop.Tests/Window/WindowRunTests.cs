@@ -103,6 +103,12 @@ public sealed class WindowRunTests : IDisposable
         Assert.Contains("\"diagnostics\":1", output, StringComparison.Ordinal);
         string said = "mendland: no audio device could be opened; the game runs without sound";
         Assert.Single(error.Split('\n'), line => line.Trim() == said);
+
+        // That is all the console shows: the sound system's and the window library's own
+        // complaints go to the diagnostics file, if anywhere.
+        Assert.Equal([said], error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("AUDIO", File.ReadAllText(Path.Combine(_folder, "data", "diagnostics.log")), StringComparison.Ordinal);
     }
 
     [SkippableFact]

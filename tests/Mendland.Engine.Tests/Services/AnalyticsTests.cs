@@ -174,7 +174,7 @@ public sealed class AnalyticsTests
     public void The_attribution_key_never_appears_in_events_logs_files_or_errors()
     {
         using var folder = new TempFolder();
-        var services = HostServices.ForDataFolder(folder.Path, seed: 1, writeDebugFile: true);
+        var services = HostServices.ForDataFolder(folder.Path, seed: 1);
         string key = services.AttributionSettings.ApiKey;
         AttributionClient client = services.Attribution.GetInstance(key);
         client.Connect();

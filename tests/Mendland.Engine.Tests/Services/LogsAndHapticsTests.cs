@@ -68,6 +68,21 @@ public sealed class LogsAndHapticsTests
     }
 
     [Fact]
+    public void The_data_folders_debug_log_is_put_aside_once_it_has_grown_past_its_limit_and_starts_afresh()
+    {
+        using var folder = new TempFolder();
+        string path = folder.File(DebugLog.FileName);
+        File.WriteAllText(path, "small\n");
+        DebugLog.ForDataFolder(folder.Path, echo: false).Log("one");
+        Assert.Equal(["small", "one"], File.ReadAllLines(path));
+
+        File.WriteAllText(path, new string('x', (int)DebugLog.MaxFileBytes + 1));
+        DebugLog.ForDataFolder(folder.Path, echo: false).Log("two");
+        Assert.Equal(["two"], File.ReadAllLines(path));
+        Assert.Equal(DebugLog.MaxFileBytes + 1, new FileInfo(folder.File(DebugLog.PreviousFileName)).Length);
+    }
+
+    [Fact]
     public void Kept_lines_drop_the_oldest_half_once_full()
     {
         var log = DebugLog.InMemory();

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Mendland.Desktop.Hosting;
+using Mendland.Desktop.Launch;
+using Mendland.Desktop.Recording;
+using Mendland.Engine.Input;
+
+namespace Mendland.Desktop.Tests.Recording;
+
+/// <summary>
+/// A session played with the keyboard and the gamepad's stick, paused with Escape in the middle of
+/// a run and resumed: its recording replays in a new process with the same digests, and the same
+/// keys without the pause end somewhere else (the pause is in the recording, as its keys).
+/// </summary>
+[Collection(Mendland.Desktop.Tests.Window.GameInProcess.Name)]
+public sealed class KeyReplayTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "mendland-key-replay-" + Guid.NewGuid().ToString("N"));
+
+    public KeyReplayTests()
+    {
+        Directory.CreateDirectory(_folder);
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void ASessionSteeredByKeysAndStick_WithAPauseOnEscape_ReplaysInANewProcess_AndEndsElsewhereWithoutThePause()
+    {
+        string path = Path.Combine(_folder, "keys.mrp");
+        string still = Path.Combine(_folder, "no-pause.mrp");
+        Record(Path.Combine(_folder, "data"), path, pause: true);
+        Record(Path.Combine(_folder, "data-2"), still, pause: false);
+
+        var (code, output, error) = RecordAndReplayTests.RunInNewProcess("--replay", path, "--verify");
+        Assert.True(code == 0, $"exit {code}: {error}");
+        Assert.Contains("verified:", output, StringComparison.Ordinal);
+
+        // The same keys without the pause run on while the other stood still: the runs end apart.
+        var (stillCode, stillOutput, stillError) = RecordAndReplayTests.RunInNewProcess("--replay", still, "--verify");
+        Assert.True(stillCode == 0, $"exit {stillCode}: {stillError}");
+        Assert.NotEqual(EndDigest(output), EndDigest(stillOutput));
+    }
+
+    private static string EndDigest(string output) =>
+        output.Split('\n').Single(l => l.StartsWith("end at frame", StringComparison.Ordinal)).Trim();
+
+    private static void Record(string dataDir, string path, bool pause)
+    {
+        var options = new LaunchOptions { Headless = true, DataDir = dataDir, Seed = 3, RecordPath = path };
+        using var recording = RecordingSession.Start(GameSession.Create(options), options, path);
+        recording.Pointer.SetScreenSize(1080, 1920);
+        var keys = recording.Keys;
+        for (int frame = 1; frame <= 600; frame++)
+        {
+            switch (frame)
+            {
+                case 120:
+                    keys.Press(Key.W);
+                    break;
+                case 160:
+                    keys.Press(Key.D);
+                    break;
+                case 200 when pause:
+                    keys.Press(Key.Escape);
+                    keys.Release(Key.Escape);
+                    break;
+                case 260 when pause:
+                    keys.Press(Key.M);
+                    keys.Release(Key.M);
+                    keys.Press(Key.M);
+                    keys.Release(Key.M);
+                    keys.Press(Key.Escape);
+                    keys.Release(Key.Escape);
+                    break;
+                case 300:
+                    keys.Release(Key.W);
+                    keys.Release(Key.D);
+                    break;
+                case 360:
+                    keys.MoveStick(new Vector2(-0.8f, 0.3f));
+                    break;
+                case 420:
+                    keys.MoveStick(Vector2.Zero);
+                    break;
+                default:
+                    break;
+            }
+
+            recording.Frame(LaunchOptions.HeadlessFrameSeconds);
+        }
+    }
+}

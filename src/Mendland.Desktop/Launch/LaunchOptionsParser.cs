@@ -32,6 +32,7 @@ internal static class LaunchOptionsParser
           --record FILE        write the run's frames and input to FILE, a replay to send with a bug report
           --replay FILE        play the replay FILE headless (with --window: in the window), printing its digests
           --verify             with --replay: exit with status 1 at the first frame that differs from the recording
+                               (--replay FILE --record NEW records the same input again, with new digests)
           --help               show this text
 
         --help or --version anywhere on the line prints its text and exits with status 0,
@@ -320,7 +321,6 @@ internal static class LaunchOptionsParser
 
         string? clash = options switch
         {
-            { RecordPath: not null } => "--record",
             { DataDir: not null } => "--data-dir",
             { Frames: not null } => "--frames",
             { Autoplay: true } => "--autoplay",
@@ -339,6 +339,16 @@ internal static class LaunchOptionsParser
         if (window && options.Headless)
         {
             return LaunchParse.Fail("--window shows the replay in a window and cannot be combined with --headless");
+        }
+
+        if (options.RecordPath is not null && string.Equals(options.RecordPath, options.ReplayPath, StringComparison.Ordinal))
+        {
+            return LaunchParse.Fail("--record with --replay writes a new file; give it another name than the replay's");
+        }
+
+        if (options.RecordPath is not null && options.Verify)
+        {
+            return LaunchParse.Fail("--record with --replay records the replay again with new digests and cannot be combined with --verify");
         }
 
         if (!window && (options.ScreenshotPath is not null || options.ScreenshotAt is not null))

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Mendland.Desktop.Hosting;
 using Mendland.Desktop.Input;
 using Mendland.Desktop.Launch;
@@ -28,9 +29,11 @@ internal sealed class RecordingSession : IGameSession
     private readonly long _ticksPerSecond;
     private readonly int _interval;
     private readonly string _path;
+    private readonly PosixSignalRegistration[] _signals;
     private int _levelsSeen;
     private bool _failed;
     private bool _finished;
+    private volatile bool _stopAsked;
 
     private RecordingSession(GameSession inner, ReplayWriter writer, long ticksPerSecond, int interval, string path)
     {
@@ -41,6 +44,13 @@ internal sealed class RecordingSession : IGameSession
         _path = path;
         Pointer = new RecordingPointer(this, inner.Pointer);
         Keys = new RecordingKeys(this, inner.Keys);
+
+        // Ctrl+C in the terminal or a polite kill ends the run after its frame, so the recording
+        // is closed whole and can be sent, rather than left cut short.
+        _signals = [
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, StopAsked),
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopAsked),
+        ];
     }
 
     public IPointerSink Pointer { get; }
@@ -51,7 +61,7 @@ internal sealed class RecordingSession : IGameSession
 
     public Engine.SceneLoadCost? LastSceneLoad => _inner.LastSceneLoad;
 
-    public bool QuitRequested => _inner.QuitRequested;
+    public bool QuitRequested => _stopAsked || _inner.QuitRequested;
 
     public double GameSeconds => _inner.GameSeconds;
 
@@ -62,10 +72,8 @@ internal sealed class RecordingSession : IGameSession
     /// <exception cref="IOException">The file cannot be created.</exception>
     public static RecordingSession Start(GameSession inner, LaunchOptions options, string path)
     {
-        ArgumentNullException.ThrowIfNull(inner);
         ArgumentNullException.ThrowIfNull(options);
-        long ticksPerSecond = options.Headless ? ReplayFormat.HeadlessTicksPerSecond : ReplayFormat.WindowTicksPerSecond;
-        var header = new ReplayHeader
+        return Start(inner, path, new ReplayHeader
         {
             BuildVersion = Program.Version,
             Seed = inner.Seed,
@@ -74,8 +82,32 @@ internal sealed class RecordingSession : IGameSession
             Levels = options.Levels,
             Frames = options.Frames,
             WindowSize = options.WindowSize,
-            TicksPerSecond = ticksPerSecond,
+            TicksPerSecond = options.Headless ? ReplayFormat.HeadlessTicksPerSecond : ReplayFormat.WindowTicksPerSecond,
             CheckpointInterval = ReplayFormat.DefaultCheckpointInterval,
+            Settings = [],
+            StartDigest = 0,
+        });
+    }
+
+    /// <summary>
+    /// Starts recording <paramref name="inner"/>, made to play <paramref name="original"/> again,
+    /// as a new recording of the same run: the same options and frame clock, this build's version
+    /// and digests.
+    /// </summary>
+    /// <exception cref="IOException">The file cannot be created.</exception>
+    public static RecordingSession Again(GameSession inner, ReplayHeader original, string path)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        return Start(inner, path, original with { BuildVersion = Program.Version });
+    }
+
+    private static RecordingSession Start(GameSession inner, string path, ReplayHeader shape)
+    {
+        ArgumentNullException.ThrowIfNull(inner);
+        ArgumentNullException.ThrowIfNull(path);
+        var header = shape with
+        {
+            Seed = inner.Seed,
             Settings = inner.StartingSettings,
             StartDigest = ReplayDigest.Of(inner.Host),
         };
@@ -91,7 +123,7 @@ internal sealed class RecordingSession : IGameSession
         }
 
         var writer = new ReplayWriter(stream, header);
-        return new RecordingSession(inner, writer, ticksPerSecond, header.CheckpointInterval, path);
+        return new RecordingSession(inner, writer, header.TicksPerSecond, header.CheckpointInterval, path);
     }
 
     public void Frame(double frameSeconds)
@@ -156,6 +188,11 @@ internal sealed class RecordingSession : IGameSession
         }
 
         _finished = true;
+        foreach (var signal in _signals)
+        {
+            signal.Dispose();
+        }
+
         if (!_failed)
         {
             Write(w => w.End(ReplayDigest.Of(_inner.Host)));
@@ -175,6 +212,12 @@ internal sealed class RecordingSession : IGameSession
     {
         Finish();
         _inner.Dispose();
+    }
+
+    private void StopAsked(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _stopAsked = true;
     }
 
     private void Write(Action<ReplayWriter> write)

@@ -14,6 +14,7 @@ namespace Mendland.Desktop.Recording;
 /// </summary>
 internal sealed class ReplayPlayer
 {
+    private readonly IGameSession _feed;
     private readonly GameSession _session;
     private readonly ReplayDecoder _body;
     private readonly TextWriter _output;
@@ -25,19 +26,25 @@ internal sealed class ReplayPlayer
     private long _lastMatch = -1;
     private int _levelsSeen;
 
-    public ReplayPlayer(ReplayFile file, GameSession session, TextWriter output, bool stopAtMismatch)
+    /// <param name="file">The replay.</param>
+    /// <param name="session">The fresh game it plays in.</param>
+    /// <param name="output">Where the level digests and the end are printed.</param>
+    /// <param name="stopAtMismatch">Stop at the first digest that differs.</param>
+    /// <param name="feed">What the frames and input go through (a recording of the game, when it is recorded again); null: the game itself.</param>
+    public ReplayPlayer(ReplayFile file, GameSession session, TextWriter output, bool stopAtMismatch, IGameSession? feed = null)
     {
         ArgumentNullException.ThrowIfNull(file);
         ArgumentNullException.ThrowIfNull(session);
+        _feed = feed ?? session;
         ArgumentNullException.ThrowIfNull(output);
         _session = session;
         _body = file.Body();
         _output = output;
         _stopAtMismatch = stopAtMismatch;
         _secondsPerTick = 1.0 / file.Header.TicksPerSecond;
-        Pointer = session.Pointer;
-        Keys = session.Keys;
-        SetPaused = session.SetPaused;
+        Pointer = _feed.Pointer;
+        Keys = _feed.Keys;
+        SetPaused = _feed.SetPaused;
         Check(0, file.Header.StartDigest, "the start");
     }
 
@@ -73,7 +80,7 @@ internal sealed class ReplayPlayer
             if (_runLeft > 0)
             {
                 _runLeft--;
-                _session.Frame(_runSeconds);
+                _feed.Frame(_runSeconds);
                 _frames++;
                 ReportLevels();
                 return _runSeconds;
@@ -146,7 +153,7 @@ internal sealed class ReplayPlayer
 
         _levelsSeen = levels;
         ulong digest = ReplayDigest.Of(_session.Host);
-        _output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {levels} finished at frame {_frames}: digest {digest:x16}"));
+        _output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {levels} of the run finished at frame {_frames}: digest {digest:x16}"));
     }
 
     private void Check(long frame, ulong recorded, string where)

@@ -14,9 +14,9 @@ internal static class ReplayReader
     /// <exception cref="ReplayFormatException">The file cannot be played; the message says why.</exception>
     public static ReplayFile Open(string path) => Open(path, Program.Version);
 
-    /// <summary>Reads and checks the file against the given build version.</summary>
+    /// <summary>Reads and checks the file against the given build version (null: a file of any build, to be recorded again).</summary>
     /// <exception cref="ReplayFormatException">The file cannot be played; the message says why.</exception>
-    public static ReplayFile Open(string path, string buildVersion)
+    public static ReplayFile Open(string path, string? buildVersion)
     {
         ArgumentNullException.ThrowIfNull(path);
         byte[] bytes;
@@ -56,12 +56,11 @@ internal static class ReplayReader
         return Parse(bytes, buildVersion);
     }
 
-    /// <summary>Checks replay bytes against the given build version.</summary>
+    /// <summary>Checks replay bytes against the given build version (null: a file of any build, to be recorded again).</summary>
     /// <exception cref="ReplayFormatException">The bytes are not a playable replay; the message says why.</exception>
-    public static ReplayFile Parse(byte[] bytes, string buildVersion)
+    public static ReplayFile Parse(byte[] bytes, string? buildVersion)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        ArgumentNullException.ThrowIfNull(buildVersion);
         if (bytes.LongLength > ReplayFormat.MaxFileBytes)
         {
             throw new ReplayFormatException(ReplayFault.TooLarge, $"it is larger than any replay ({ReplayFormat.MaxFileBytes >> 20} MiB)");
@@ -94,7 +93,7 @@ internal static class ReplayReader
         }
 
         string build = cursor.ReadText("the build version");
-        if (!string.Equals(build, buildVersion, StringComparison.Ordinal))
+        if (buildVersion is not null && !string.Equals(build, buildVersion, StringComparison.Ordinal))
         {
             throw new ReplayFormatException(
                 ReplayFault.OtherBuild,

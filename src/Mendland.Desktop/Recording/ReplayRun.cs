@@ -13,7 +13,9 @@ namespace Mendland.Desktop.Recording;
 /// holds the recorded starting settings (the player's own data is never touched), starts the game
 /// as the recording was started, and plays it headless, or in a window with <c>--window</c>.
 /// Prints the digest at every level's end and at the end; with <c>--verify</c>, the first
-/// digest that differs from the recording ends the run with status 1.
+/// digest that differs from the recording ends the run with status 1. With <c>--record NEW</c>
+/// the same input is recorded again into NEW with this build's digests: how a replay kept as a
+/// test fixture is brought up to date when play changes on purpose.
 /// </summary>
 internal static class ReplayRun
 {
@@ -27,7 +29,9 @@ internal static class ReplayRun
         ReplayFile file;
         try
         {
-            file = ReplayReader.Open(path);
+            // Recording a replay again is how it is brought up to date with a change of play or of
+            // the build: its input is read whatever build recorded it.
+            file = options.RecordPath is null ? ReplayReader.Open(path) : ReplayReader.Open(path, buildVersion: null);
         }
         catch (ReplayFormatException e)
         {
@@ -41,6 +45,7 @@ internal static class ReplayRun
             $"replay of build {header.BuildVersion}: seed {header.Seed}, {(header.Autoplay ? "autoplay, " : "")}{file.Frames} frames recorded {(header.Headless ? "headless" : "in the window")}"));
 
         var folder = Directory.CreateTempSubdirectory("mendland-replay-");
+        RecordingSession? recording = null;
         try
         {
             WriteSettings(folder.FullName, header.Settings);
@@ -56,17 +61,39 @@ internal static class ReplayRun
             };
 
             using var session = GameSession.Create(launch);
-            var player = new ReplayPlayer(file, session, output, stopAtMismatch: options.Verify);
-            if (options.Headless)
+            recording = options.RecordPath is { } again ? RecordingSession.Again(session, header, again) : null;
+            ReplayPlayer player;
+            try
             {
-                while (player.PlayFrame() is not null)
+                player = new ReplayPlayer(file, session, output, stopAtMismatch: options.Verify, feed: recording);
+                if (options.Headless)
                 {
+                    while (player.PlayFrame() is not null)
+                    {
+                    }
+                }
+                else
+                {
+                    player.Pointer = new ResizingPointer(player.Pointer);
+                    WindowRunner.Run((IGameSession?)recording ?? session, session.Host, launch, feed: new ReplayFeed(player));
+                }
+
+                if (recording is not null)
+                {
+                    recording.Finish();
+                    if (!recording.IsComplete)
+                    {
+                        error.WriteLine($"mendland: the recording '{options.RecordPath}' could not be written whole (see the diagnostics log).");
+                        return Program.ExitFailure;
+                    }
+
+                    output.WriteLine($"recorded again as '{options.RecordPath}'");
                 }
             }
-            else
+            finally
             {
-                player.Pointer = new ResizingPointer(session.Pointer);
-                WindowRunner.Run(session, session.Host, launch, feed: new ReplayFeed(player));
+                // Closes the file also when the run failed, so that what was played is on the disk.
+                recording?.Finish();
             }
 
             return Report(player, file, options.Verify, output, error);

@@ -172,7 +172,7 @@ public sealed class RecordAndReplayTests : IDisposable
 
         (code, string output, error) = Run("--replay", path, "--verify");
         Assert.True(code == 0, $"exit {code}: {error}");
-        string level = Assert.Single(output.Split('\n'), line => line.StartsWith("level 1 finished at frame ", StringComparison.Ordinal));
+        string level = Assert.Single(output.Split('\n'), line => line.StartsWith("level 1 of the run finished at frame ", StringComparison.Ordinal));
         Assert.Contains(string.Create(CultureInfo.InvariantCulture, $"at frame {file.Frames}:"), level, StringComparison.Ordinal);
         Assert.Equal(settingsAfterRun, File.ReadAllText(Path.Combine(data, "settings.json")));
     }

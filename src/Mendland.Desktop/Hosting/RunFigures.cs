@@ -58,6 +58,11 @@ internal sealed class RunFigures
 
     public void CountFontRasterisations(int count) => FontRasterisations = count;
 
+    /// <summary>Window: triangles of the meshes in the last picture.</summary>
+    public int? Triangles { get; private set; }
+
+    public void CountTriangles(int count) => Triangles = count;
+
     /// <summary>Marks the start of an engine frame.</summary>
     public void BeginFrame()
     {
@@ -129,6 +134,7 @@ internal sealed class RunFigures
             FpsMedian = interval is > 0 ? Math.Round(1000 / interval.Value, 1) : null,
             FirstFrameMs = Round(FirstFrameMs, 1),
             FontRasterisations = FontRasterisations,
+            Triangles = Triangles,
         };
     }
 

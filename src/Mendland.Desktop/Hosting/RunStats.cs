@@ -105,6 +105,9 @@ internal sealed record RunStats
     /// <summary>Window: how many times the font was rasterised in the run (once per size class at most).</summary>
     public int? FontRasterisations { get; init; }
 
+    /// <summary>Window: triangles of the meshes in the last picture.</summary>
+    public int? Triangles { get; init; }
+
     /// <summary>The file the screenshot was written to.</summary>
     public string? Screenshot { get; init; }
 

@@ -73,6 +73,7 @@ internal static class WindowRunner
             {
                 long frames = Loop(session, host, options, renderer, sounds, frame, figures, feed ?? new LiveFeed(session, figures));
                 figures?.CountFontRasterisations(fonts.Rasterisations);
+                figures?.CountTriangles(renderer.LastList.TriangleCount);
                 return frames;
             }
             finally

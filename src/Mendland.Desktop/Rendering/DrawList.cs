@@ -34,6 +34,21 @@ internal sealed class DrawList
 
     public List<ScreenItem> Screen { get; } = [];
 
+    /// <summary>Triangles of the meshes in the list.</summary>
+    public int TriangleCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (var item in Meshes)
+            {
+                count += item.Mesh.Mesh.TriangleCount;
+            }
+
+            return count;
+        }
+    }
+
     public void Clear()
     {
         Meshes.Clear();

@@ -39,17 +39,23 @@ public static class SceneryTemplates
     private static readonly Color Hedge = Color.FromHex("#3E8E3F");
     private static readonly Color HedgeLight = Color.FromHex("#4FA34B");
 
+    // Scenery stands by the dozen around every level and is seen from afar, so its round parts
+    // are built with few segments: smooth normals keep them round to the eye.
+    private const int LeafSegments = 14;
+    private const int LeafRings = 8;
+    private const int TrunkSegments = 10;
+
     private static readonly Lazy<Mesh> s_tree = new(() => new MeshBuilder()
-        .Add(Mesh.Cylinder(0.22f, 1.6f), new Vector3(0, 0.8f, 0), Bark)
-        .Add(Mesh.Sphere(1.1f), new Vector3(0, 2.3f, 0), Leaves)
-        .Add(Mesh.Sphere(0.75f), new Vector3(0.55f, 2.9f, 0.2f), LeavesLight)
-        .Add(Mesh.Sphere(0.7f), new Vector3(-0.5f, 2.75f, -0.25f), LeavesLight)
+        .Add(Mesh.Cylinder(0.22f, 1.6f, TrunkSegments), new Vector3(0, 0.8f, 0), Bark)
+        .Add(Mesh.Sphere(1.1f, LeafSegments, LeafRings), new Vector3(0, 2.3f, 0), Leaves)
+        .Add(Mesh.Sphere(0.75f, LeafSegments, LeafRings), new Vector3(0.55f, 2.9f, 0.2f), LeavesLight)
+        .Add(Mesh.Sphere(0.7f, LeafSegments, LeafRings), new Vector3(-0.5f, 2.75f, -0.25f), LeavesLight)
         .Build("Tree"));
 
     private static readonly Lazy<Mesh> s_bush = new(() => new MeshBuilder()
-        .Add(Mesh.Sphere(0.6f), new Vector3(0, 0.45f, 0), Leaves)
-        .Add(Mesh.Sphere(0.45f), new Vector3(0.5f, 0.35f, 0.1f), LeavesLight)
-        .Add(Mesh.Sphere(0.42f), new Vector3(-0.45f, 0.33f, -0.1f), LeavesLight)
+        .Add(Mesh.Sphere(0.6f, LeafSegments, LeafRings), new Vector3(0, 0.45f, 0), Leaves)
+        .Add(Mesh.Sphere(0.45f, LeafSegments, LeafRings), new Vector3(0.5f, 0.35f, 0.1f), LeavesLight)
+        .Add(Mesh.Sphere(0.42f, LeafSegments, LeafRings), new Vector3(-0.45f, 0.33f, -0.1f), LeavesLight)
         .Build("Bush"));
 
     private static readonly Lazy<Mesh> s_fence = new(() =>
@@ -66,12 +72,12 @@ public static class SceneryTemplates
     });
 
     private static readonly Lazy<Mesh> s_flower = new(() => new MeshBuilder()
-        .Add(Mesh.Cylinder(0.03f, 0.4f), new Vector3(0, 0.2f, 0), Leaves)
-        .Add(Mesh.Sphere(0.14f), new Vector3(0, 0.42f, 0), Color.FromHex("#FFD54A"))
-        .Add(Mesh.Sphere(0.12f), new Vector3(0.14f, 0.42f, 0), Color.FromHex("#F06C9B"))
-        .Add(Mesh.Sphere(0.12f), new Vector3(-0.14f, 0.42f, 0), Color.FromHex("#F06C9B"))
-        .Add(Mesh.Sphere(0.12f), new Vector3(0, 0.42f, 0.14f), Color.FromHex("#F06C9B"))
-        .Add(Mesh.Sphere(0.12f), new Vector3(0, 0.42f, -0.14f), Color.FromHex("#F06C9B"))
+        .Add(Mesh.Cylinder(0.03f, 0.4f, 6), new Vector3(0, 0.2f, 0), Leaves)
+        .Add(Mesh.Sphere(0.14f, 10, 6), new Vector3(0, 0.42f, 0), Color.FromHex("#FFD54A"))
+        .Add(Mesh.Sphere(0.12f, 10, 6), new Vector3(0.14f, 0.42f, 0), Color.FromHex("#F06C9B"))
+        .Add(Mesh.Sphere(0.12f, 10, 6), new Vector3(-0.14f, 0.42f, 0), Color.FromHex("#F06C9B"))
+        .Add(Mesh.Sphere(0.12f, 10, 6), new Vector3(0, 0.42f, 0.14f), Color.FromHex("#F06C9B"))
+        .Add(Mesh.Sphere(0.12f, 10, 6), new Vector3(0, 0.42f, -0.14f), Color.FromHex("#F06C9B"))
         .Build("Flower"));
 
     /// <summary>
@@ -214,7 +220,7 @@ public static class SceneryTemplates
         float length = alongX ? size.X : size.Z;
         float depth = alongX ? size.Z : size.X;
         var b = new MeshBuilder().Add(Mesh.Box(size * new Vector3(1f, 0.9f, 1f)), new Vector3(0, -size.Y * 0.05f, 0), Hedge);
-        var bump = Mesh.Sphere(0.5f, 12, 6);
+        var bump = Mesh.Sphere(0.5f, 10, 5);
         int count = Math.Max(1, (int)MathF.Round(length / 0.9f));
         for (var i = 0; i < count; i++)
         {

@@ -55,6 +55,7 @@ internal static class WindowRunner
         {
             // Before the window is shown and its first events are read: Esc would close it otherwise.
             Raylib.SetExitKey(KeyboardKey.Null);
+            WindowIcon.Apply();
             var frame = WindowFrame.Show(options, host.Services.Settings);
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             Raylib.SetTargetFPS(refresh is >= 30 and <= 360 ? refresh : 60);

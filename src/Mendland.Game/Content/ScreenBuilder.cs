@@ -307,6 +307,10 @@ public static class ScreenBuilder
         title.Content = titleShadow.Content = "PAUSED";
         title.Color = Gold;
 
+        // The frame of the selected button, drawn behind the buttons and moved to the selected one.
+        var selection = Element(host, "PauseSelection", card, Centre, Centre, Centre, Vector2.Zero, new Vector2(640f, 176f));
+        Decorate(selection, Sprite.RoundedRectangle("PauseSelection", Color.White, new Vector2(640f, 176f), 0.5f), Gold);
+
         var toggleOn = Color.FromHex("#3D7BD9");
         var resume = MenuButton(host, card, "ResumeButton", 190f, Leaf, "RESUME", out _, out _, out _);
         var sound = MenuButton(host, card, "PauseSoundButton", 20f, toggleOn, "SOUND", out var soundLabel, out var soundShadow, out var soundBack);
@@ -327,6 +331,8 @@ public static class ScreenBuilder
         menu._onColor = toggleOn;
         menu._offColor = Color.Gray;
         menu._joystick = joystick;
+        menu._buttons = [resume, sound, vibrate, quit];
+        menu._selection = selection.Transform;
         panel.SetActive(false);
         return menu;
     }

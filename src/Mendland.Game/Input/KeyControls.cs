@@ -12,7 +12,9 @@ namespace Mendland.Game.Input;
 /// its full reach (a diagonal is as long as a straight direction), the left stick in proportion to
 /// how far it is pushed past a dead zone; Enter, Space and the gamepad's A press START on the start
 /// menu, Next on the finish panel and Resume on the pause menu; M and V flip the sound and the
-/// vibration; Escape and the gamepad's start button pause and resume.
+/// vibration; Escape and the gamepad's start button pause and resume. On the pause menu the up and
+/// down keys (and the stick pushed up or down) move its selection and Enter, Space or A press the
+/// selected button.
 /// <para>
 /// A direction starts steering only where a press would: not under the finish panel, not while the
 /// game is paused, not while the touch area is hidden. A direction that cannot start waits for the
@@ -29,6 +31,12 @@ public sealed class KeyControls : Component
     internal Button _startButton = null!;
     internal Button _nextButton = null!;
     internal PauseMenu _pauseMenu = null!;
+
+    /// <summary>How far the stick must be pushed up or down to move the pause menu's selection, once per push.</summary>
+    internal const float StickStep = 0.6f;
+
+    // The stick is pushed past the step (up 1, down -1) and has moved the selection for that push.
+    private int _stickStep;
 
     /// <summary>The direction the held keys point to (x right, y up the screen), of length 1 or 0.</summary>
     public Vector2 KeyDirection
@@ -65,8 +73,23 @@ public sealed class KeyControls : Component
         {
             Pressed(e.Key);
         }
+        else if (e.Kind == KeyEventKind.Stick)
+        {
+            StickOnMenu(e.Stick);
+        }
 
         Steer();
+    }
+
+    private void StickOnMenu(Vector2 stick)
+    {
+        var step = stick.Y >= StickStep ? 1 : stick.Y <= -StickStep ? -1 : 0;
+        if (step != 0 && step != _stickStep && Host.IsPaused)
+        {
+            _pauseMenu.MoveSelection(-step);
+        }
+
+        _stickStep = step;
     }
 
     private void Pressed(Key key)
@@ -75,6 +98,12 @@ public sealed class KeyControls : Component
         {
             case Key.Enter or Key.Space or Key.GamepadA:
                 Confirm();
+                break;
+            case Key.Up or Key.W when Host.IsPaused:
+                _pauseMenu.MoveSelection(-1);
+                break;
+            case Key.Down or Key.S when Host.IsPaused:
+                _pauseMenu.MoveSelection(1);
                 break;
             case Key.M:
                 _pauseMenu.SoundButtonClick();
@@ -94,7 +123,7 @@ public sealed class KeyControls : Component
     {
         if (Host.IsPaused)
         {
-            _pauseMenu.ResumeButtonClick();
+            _pauseMenu.PressSelected();
         }
         else if (_finishPanel.SceneObject.ActiveInHierarchy)
         {

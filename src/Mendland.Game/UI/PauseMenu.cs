@@ -10,6 +10,11 @@ namespace Mendland.Game.Hud;
 /// focus) and hidden when it resumes. Resume continues the game; Sound and Vibration flip the same
 /// settings as the start menu's toggles (and show them); Quit ends the run. The component sits on an
 /// object that stays active, so that it hears the pause and resume while its panel is hidden.
+/// <para>
+/// Without a mouse the menu is worked by selection: a gold frame marks the selected button
+/// (Resume each time the menu opens), <see cref="MoveSelection"/> moves it up or down, and
+/// <see cref="PressSelected"/> presses it as a click would.
+/// </para>
 /// </summary>
 public sealed class PauseMenu : Component
 {
@@ -23,6 +28,15 @@ public sealed class PauseMenu : Component
     internal Color _onColor;
     internal Color _offColor;
     internal UIControlScript _joystick = null!;
+
+    /// <summary>The menu's buttons from the top: Resume, Sound, Vibration, Quit.</summary>
+    internal Button[] _buttons = [];
+
+    /// <summary>The frame behind the selected button.</summary>
+    internal Transform _selection = null!;
+
+    /// <summary>Index of the selected button in <see cref="_buttons"/>.</summary>
+    internal int _selected;
 
     /// <summary>True while the menu is shown.</summary>
     public bool IsShown => _panel.ActiveSelf;
@@ -49,9 +63,22 @@ public sealed class PauseMenu : Component
             }
 
             Refresh();
+            Select(0);
         }
 
         _panel.SetActive(paused);
+    }
+
+    /// <summary>Moves the selection <paramref name="step"/> buttons down (up when negative), stopping at the first and the last.</summary>
+    public void MoveSelection(int step) => Select(Math.Clamp(_selected + step, 0, _buttons.Length - 1));
+
+    /// <summary>Presses the selected button, with its click sound, as a click on it would.</summary>
+    public void PressSelected()
+    {
+        if (_selected < _buttons.Length)
+        {
+            _buttons[_selected].PerformClick();
+        }
     }
 
     /// <summary>Continues the game from where it stopped.</summary>
@@ -80,6 +107,18 @@ public sealed class PauseMenu : Component
         var gm = GameManager.Instance!;
         Show(_soundLabel, _soundLabelShadow, _soundBack, "SOUND", gm.Sound);
         Show(_vibrateLabel, _vibrateLabelShadow, _vibrateBack, "VIBRATION", gm.Vibrate);
+    }
+
+    private void Select(int index)
+    {
+        if (_buttons.Length == 0)
+        {
+            return;
+        }
+
+        _selected = index;
+        var at = _buttons[index].Transform.LocalPosition;
+        _selection.LocalPosition = at;
     }
 
     private void Show(Text label, Text shadow, Image back, string name, bool on)

@@ -222,6 +222,65 @@ public class KeyControlsTests
     }
 
     [Fact]
+    public void WithoutAMouse_ThePauseMenuIsWorkedBySelection_KeysAndStickMoveIt_ConfirmPressesIt()
+    {
+        using var s = new ScreenScene(vibrate: 1);
+        s.Steps(2);
+        var menu = s.Screen.PauseMenu;
+        void Tap(Key k)
+        {
+            s.Host.Keys.Press(k);
+            s.Host.Keys.Release(k);
+        }
+
+        Tap(Key.Escape);
+        s.Steps(1);
+        Assert.Equal(0, menu._selected);
+        Tap(Key.Down);
+        Tap(Key.S);
+        Tap(Key.Enter);
+        s.Steps(1);
+        Assert.Equal(2, menu._selected);
+        Assert.Equal(menu._buttons[2].Transform.LocalPosition, menu._selection.LocalPosition);
+        Assert.False(s.GameManager.Vibrate);
+        Assert.True(s.Host.IsPaused, "pressing a toggle leaves the menu up");
+
+        // One step per push of the stick, however long it is held or however it wavers past the step.
+        s.Host.Keys.MoveStick(new Vector2(0f, 0.9f));
+        s.Host.Keys.MoveStick(new Vector2(0.1f, 0.8f));
+        s.Host.Keys.MoveStick(new Vector2(0f, 0.1f));
+        s.Host.Keys.MoveStick(new Vector2(0f, -1f));
+        s.Host.Keys.MoveStick(Vector2.Zero);
+        s.Host.Keys.MoveStick(new Vector2(0f, -1f));
+        s.Host.Keys.MoveStick(Vector2.Zero);
+        Tap(Key.Down);
+        Tap(Key.Down);
+        s.Steps(1);
+        Assert.Equal(3, menu._selected);
+        Assert.Equal(SteeringSource.None, s.Joystick.Source);
+
+        Tap(Key.Up);
+        Tap(Key.W);
+        Tap(Key.Up);
+        Tap(Key.Up);
+        s.Steps(1);
+        Assert.Equal(0, menu._selected);
+        Tap(Key.Down);
+        Tap(Key.Escape);
+        s.Steps(1);
+        Assert.False(s.Host.IsPaused);
+        Tap(Key.GamepadStart);
+        s.Steps(1);
+        Assert.Equal(0, menu._selected);
+        Tap(Key.Down);
+        Tap(Key.Down);
+        Tap(Key.Down);
+        Tap(Key.GamepadA);
+        s.Steps(1);
+        Assert.True(s.Host.QuitRequested);
+    }
+
+    [Fact]
     public void APauseInTheFrameThatReloadsTheScene_ShowsTheNewScenesMenu()
     {
         using var s = new ScreenScene(level: 2);

@@ -19,10 +19,19 @@ public static class LevelLayoutReader
     /// <summary>Kinds of scenery the templates offer.</summary>
     public static readonly IReadOnlySet<string> DecorationKinds = new HashSet<string>(StringComparer.Ordinal) { "tree", "bush", "fence", "flower" };
 
+    /// <summary>A layout is a few kilobytes; anything over this is not one and is refused unread.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     private const float MinRespawnTime = 1.5f;
 
     public static LevelLayout Read(string sourceName, string json)
     {
+        ArgumentNullException.ThrowIfNull(json);
+        if (json.Length > MaxFileBytes)
+        {
+            throw new LevelLayoutException(sourceName, "(file)", $"is larger than {MaxFileBytes} bytes");
+        }
+
         JsonDocument document;
         try
         {

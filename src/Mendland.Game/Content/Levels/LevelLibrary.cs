@@ -39,7 +39,11 @@ public sealed class LevelLibrary
     public IReadOnlyList<string> Faults { get; }
 
     /// <summary>Reads every layout file from (name, text) pairs, in name order.</summary>
-    public static LevelLibrary FromFiles(IEnumerable<(string Name, string Json)> files)
+    public static LevelLibrary FromFiles(IEnumerable<(string Name, string Json)> files) =>
+        Build(files.Select(f => (f.Name, (string?)f.Json)));
+
+    // A null text stands for a file too large to read, refused unread.
+    private static LevelLibrary Build(IEnumerable<(string Name, string? Json)> files)
     {
         var layouts = new List<LevelLayout>();
         var faults = new List<string>();
@@ -47,7 +51,9 @@ public sealed class LevelLibrary
         {
             try
             {
-                layouts.Add(LevelLayoutReader.Read(name, json));
+                layouts.Add(json is null
+                    ? throw new LevelLayoutException(name, "(file)", $"is larger than {LevelLayoutReader.MaxFileBytes} bytes")
+                    : LevelLayoutReader.Read(name, json));
             }
             catch (LevelLayoutException e)
             {
@@ -63,7 +69,7 @@ public sealed class LevelLibrary
     public static LevelLibrary FromResources(Assembly? assembly)
     {
         assembly ??= typeof(LevelLibrary).Assembly;
-        var files = new List<(string, string)>();
+        var files = new List<(string, string?)>();
         foreach (var resource in assembly.GetManifestResourceNames())
         {
             if (!resource.StartsWith(ResourcePrefix, StringComparison.Ordinal) || !resource.EndsWith(".json", StringComparison.Ordinal))
@@ -72,11 +78,17 @@ public sealed class LevelLibrary
             }
 
             using var stream = assembly.GetManifestResourceStream(resource)!;
+            if (stream.Length > LevelLayoutReader.MaxFileBytes)
+            {
+                files.Add((resource[ResourcePrefix.Length..], null));
+                continue;
+            }
+
             using var reader = new StreamReader(stream);
             files.Add((resource[ResourcePrefix.Length..], reader.ReadToEnd()));
         }
 
-        return FromFiles(files);
+        return Build(files);
     }
 
     /// <summary>The layout level <paramref name="level"/> plays, at that level's difficulty.</summary>

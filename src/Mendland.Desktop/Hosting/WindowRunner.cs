@@ -19,13 +19,17 @@ namespace Mendland.Desktop.Hosting;
 /// paused, whatever paused it. Mouse buttons and keys are taken in the order they happened where
 /// <see cref="NativeInputEvents"/> can reach the window library's events, else from its once-a-frame
 /// state; the gamepad is read once a frame. F11 and Alt+Enter switch full screen, and the window
-/// comes back where it was left (<see cref="WindowFrame"/>).
+/// comes back where it was left (<see cref="WindowFrame"/>). While live play is away from the player
+/// (no focus, minimised) the window draws only a few pictures a second (<see cref="PausedRedraw"/>);
+/// a focused window, its pause menu included, draws every frame. The title says when the game is
+/// paused.
 /// </summary>
 internal static class WindowRunner
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
     public const string Title = "Mendland";
+    public const string PausedTitle = "Mendland (paused)";
 
     /// <summary>Runs until the window is closed, <see cref="LaunchOptions.Frames"/> frames were drawn, or the game asks to quit.</summary>
     /// <returns>The number of frames drawn.</returns>
@@ -94,16 +98,37 @@ internal static class WindowRunner
     private static long Loop(IGameSession session, Host host, LaunchOptions options, Renderer renderer, SoundPlayer sounds, WindowFrame frame, RunFigures? figures, IWindowFeed feed)
     {
         var events = new List<RawInputEvent>();
+        var awayRedraw = new PausedRedraw();
+        bool live = feed is LiveFeed;
+        bool titledPaused = false;
         long frames = 0;
         bool screenshotTaken = false;
         while (!Raylib.WindowShouldClose())
         {
+            // Away from the player the live game is paused: between its few pictures a second the
+            // loop only waits and polls the window's events, so a game left in the background costs
+            // little. The events of the turns left out are read in the next turn that draws.
+            bool away = live && (!Raylib.IsWindowFocused() || Raylib.IsWindowMinimized());
+            if (!awayRedraw.ShouldDraw(away, Raylib.IsWindowResized(), Stopwatch.GetElapsedTime(0, Stopwatch.GetTimestamp()).TotalSeconds))
+            {
+                // A plain sleep: the window library's own wait spins for the last part of it.
+                Thread.Sleep(TimeSpan.FromSeconds(PausedRedraw.PollSeconds));
+                Raylib.PollInputEvents();
+                continue;
+            }
+
             events.Clear();
             NativeInputEvents.Drain(events);
             frame.Update(events);
             double? advanced = feed.Advance(events);
             double dt = advanced ?? 0;
             FollowPause(session, sounds);
+            if (session.IsPaused != titledPaused)
+            {
+                titledPaused = session.IsPaused;
+                Raylib.SetWindowTitle(titledPaused ? PausedTitle : Title);
+            }
+
             sounds.Update(host);
             renderer.Nudge.Advance(dt);
 

@@ -37,7 +37,8 @@ internal static class ScreenCapture
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                throw new IOException($"The screenshot could not be written to {full}: {e.Message}", e);
+                // The system's message names the temporary file; the player asked for the other one.
+                throw new IOException($"The screenshot could not be written to {full}.", e);
             }
         }
         finally

@@ -154,7 +154,7 @@ public sealed class DragRunTests : IDisposable
     }
 
     /// <summary>The item's picture shows inside its rectangle, where nothing drawn over it hides it.</summary>
-    private static void CheckBackdrop(Picture picture, IReadOnlyList<ScreenItem> screen, ScreenItem item, string what)
+    internal static void CheckBackdrop(Picture picture, IReadOnlyList<ScreenItem> screen, ScreenItem item, string what)
     {
         var colour = Tint(item);
         float round = MathF.Min(item.Size.X, item.Size.Y) / 2f;

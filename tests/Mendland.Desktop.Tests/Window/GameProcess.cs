@@ -66,7 +66,7 @@ internal static class GameProcess
             Assert.False(game.HasExited, "the game is still running");
             // --all: both the process and the name must match (by default either would do, and a
             // game of another test running at the same time would be found).
-            string found = Xdotool("search", "--all", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Mendland$").Trim();
+            string found = Xdotool("search", "--all", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Mendland").Trim();
             if (ulong.TryParse(found.Split('\n')[0], out ulong id))
             {
                 return id;

@@ -142,4 +142,35 @@ public sealed class WindowRunTests : IDisposable
 
         _ = output.Result;
     }
+
+    [SkippableFact]
+    public void AScreenshotThatCannotBeWritten_NamesTheFileAskedFor_AndFailsTheRun()
+    {
+        GameProcess.SkipWithoutDisplay();
+        GameProcess.SkipWithoutXdotool();
+        string shot = Path.Combine(_folder, "shot.png");
+
+        using var game = StartGame("--screenshot-at", "60:" + shot, "--data-dir", Path.Combine(_folder, "data"));
+        var output = game.StandardOutput.ReadToEndAsync();
+        var error = game.StandardError.ReadToEndAsync();
+        try
+        {
+            // Once the run has begun, a folder that is not empty takes the picture's name.
+            GameProcess.WaitForWindow(game);
+            Directory.CreateDirectory(shot);
+            File.WriteAllText(Path.Combine(shot, "keep"), "keep");
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the run ends at the failed screenshot");
+        }
+        finally
+        {
+            GameProcess.KillIfRunning(game);
+        }
+
+        _ = output.Result;
+        Assert.True(game.ExitCode == 1, $"exit {game.ExitCode}: {error.Result}");
+        Assert.Contains($"The screenshot could not be written to {shot}.", error.Result, StringComparison.Ordinal);
+        Assert.DoesNotContain(".tmp.png", error.Result, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp.png"));
+        Assert.Equal("keep", File.ReadAllText(Path.Combine(shot, "keep")));
+    }
 }

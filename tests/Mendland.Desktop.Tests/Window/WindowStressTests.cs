@@ -53,6 +53,12 @@ public sealed class WindowStressTests : IDisposable
             ulong window = GameProcess.WaitForWindow(game);
             string id = window.ToString(CultureInfo.InvariantCulture);
             WaitFor(game, () => X11Focus.Set(window), "the window to take the focus");
+            if (Title(id) == WindowRunner.PausedTitle)
+            {
+                // It was opened without the focus and paused at once.
+                GameProcess.Xdotool("key", "Escape");
+            }
+
             WaitFor(game, () => Connects(events) >= 1, "the first attribution connect");
             GameProcess.WaitForFile(game, settled, Patience);
             WaitFor(game, () => Title(id) == WindowRunner.Title, "the window to be in play");

@@ -19,7 +19,7 @@ internal sealed class ReplayPlayer
     private readonly ReplayDecoder _body;
     private readonly TextWriter _output;
     private readonly bool _stopAtMismatch;
-    private readonly double _secondsPerTick;
+    private readonly double _ticksPerSecond;
     private long _runLeft;
     private double _runSeconds;
     private long _frames;
@@ -41,7 +41,7 @@ internal sealed class ReplayPlayer
         _body = file.Body();
         _output = output;
         _stopAtMismatch = stopAtMismatch;
-        _secondsPerTick = 1.0 / file.Header.TicksPerSecond;
+        _ticksPerSecond = file.Header.TicksPerSecond;
         Pointer = _feed.Pointer;
         Keys = _feed.Keys;
         SetPaused = _feed.SetPaused;
@@ -96,7 +96,9 @@ internal sealed class ReplayPlayer
             {
                 case ReplayEventKind.Frames:
                     _runLeft = e.Count;
-                    _runSeconds = e.Ticks * _secondsPerTick;
+                    // The same division the recording made: a multiplication by the reciprocal
+                    // differs from it in the last bit for about a third of the window's frame times.
+                    _runSeconds = e.Ticks / _ticksPerSecond;
                     break;
                 case ReplayEventKind.Press:
                     Pointer.Press(e.Position);

@@ -41,6 +41,29 @@ public sealed class KeyReplayTests : IDisposable
         Assert.NotEqual(EndDigest(output), EndDigest(stillOutput));
     }
 
+    [Fact]
+    public void AWindowsUnevenFrameTimes_ReachTheGameBitForBitInTheReplay()
+    {
+        // Frame times in the window's ticks (100 ns), uneven as a real clock gives them; a replay
+        // that turned ticks into seconds by another rounding than the recording's parted from it.
+        string path = Path.Combine(_folder, "uneven.mrp");
+        var options = new LaunchOptions { Headless = false, DataDir = Path.Combine(_folder, "uneven"), Seed = 1, RecordPath = path };
+        using (var recording = RecordingSession.Start(GameSession.Create(options), options, path))
+        {
+            recording.Pointer.SetScreenSize(540, 960);
+            var random = new Random(5);
+            for (int frame = 0; frame < 600; frame++)
+            {
+                recording.Frame((150_000 + random.Next(40_000)) / 10_000_000.0);
+            }
+        }
+
+        var (code, output, error) = RecordAndReplayTests.RunInNewProcess("--replay", path, "--verify");
+        Assert.True(code == 0, $"exit {code}: {error}");
+        Assert.Contains("verified: ", output, StringComparison.Ordinal);
+        Assert.Contains(" digests over 600 frames", output, StringComparison.Ordinal);
+    }
+
     private static string EndDigest(string output) =>
         output.Split('\n').Single(l => l.StartsWith("end at frame", StringComparison.Ordinal)).Trim();
 

@@ -105,6 +105,37 @@ public static class DataFolder
     /// <exception cref="IOException">The folder cannot be created; the message names it.</exception>
     public static string Prepare(string? dataDirOverride) => Create(Resolve(dataDirOverride));
 
+    // The code of a file system mounted read-only.
+    private const int ReadOnlyFileSystem = 30;
+
+    /// <summary>
+    /// Why files cannot be made in <paramref name="folder"/> (a read-only folder or file system), or
+    /// null when they can. A full disk is not such a reason: the files then fail one by one and are
+    /// tried again.
+    /// </summary>
+    public static string? WriteProblem(string folder)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(folder);
+        string probe = Path.Combine(folder, ".write-probe-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var stream = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            return null;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            return e.Message;
+        }
+        catch (IOException e) when (e.HResult == ReadOnlyFileSystem)
+        {
+            return e.Message;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Creates the given folder (and its parents) when it does not exist yet.</summary>
     /// <returns>The full path of the existing folder.</returns>
     /// <exception cref="IOException">The folder cannot be created; the message names it.</exception>

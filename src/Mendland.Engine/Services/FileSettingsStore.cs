@@ -56,12 +56,14 @@ public sealed class FileSettingsStore : ISettingsStore
     private readonly string _tempPath;
     private readonly ArrayBufferWriter<byte> _buffer = new(256);
     private readonly SettingsGroupStack<KeyValuePair<string, int>[]> _groups = new();
+    private readonly bool _readOnly;
 
     /// <summary>Opens the store in the given data folder, reading the file when it exists.</summary>
     /// <param name="folder">The data folder; it must exist.</param>
     /// <param name="diagnostics">Where an unreadable file or a failing write is reported.</param>
     /// <param name="time">The clock for the name of a file kept aside; the system clock when null.</param>
-    public FileSettingsStore(string folder, DiagnosticsLog diagnostics, TimeProvider? time = null)
+    /// <param name="readOnly">Reads the file but never writes or moves it (a folder that cannot be written).</param>
+    public FileSettingsStore(string folder, DiagnosticsLog diagnostics, TimeProvider? time = null, bool readOnly = false)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(folder);
         ArgumentNullException.ThrowIfNull(diagnostics);
@@ -69,6 +71,8 @@ public sealed class FileSettingsStore : ISettingsStore
         _time = time ?? TimeProvider.System;
         FilePath = Path.Combine(Path.GetFullPath(folder), FileName);
         _tempPath = FilePath + ".tmp";
+        _readOnly = readOnly;
+        IsPersistent = !readOnly;
         Load();
     }
 
@@ -156,6 +160,14 @@ public sealed class FileSettingsStore : ISettingsStore
         if (problem is not null)
         {
             _values.Clear();
+            if (_readOnly)
+            {
+                _diagnostics.ReportOnce(
+                    "settings-unreadable:" + FilePath,
+                    $"The stored settings file '{FilePath}' {problem}; it is left as it is and the game starts with no stored settings.");
+                return;
+            }
+
             KeepAside(problem);
         }
     }

@@ -99,7 +99,9 @@ public sealed class HostServices
     /// standard error, the game's debug lines also on standard output when
     /// <paramref name="echoDebugLines"/> is set, the attribution key from
     /// the environment or the build. <paramref name="settings"/>, when given, wraps the stored
-    /// settings (for values set from the command line).
+    /// settings (for values set from the command line). A folder that cannot be written (read-only)
+    /// is said so once: the stored settings are read from it, and everything else is kept in memory
+    /// for the run.
     /// </summary>
     /// <exception cref="IOException">The folder cannot be created.</exception>
     public static HostServices ForDataFolder(
@@ -110,6 +112,22 @@ public sealed class HostServices
         Func<ISettingsStore, ISettingsStore>? settings = null)
     {
         string full = Services.DataFolder.Create(folder);
+        if (Services.DataFolder.WriteProblem(full) is { } problem)
+        {
+            // One message for the folder, rather than one for each file that then fails.
+            var console = new DiagnosticsLog(null, Console.Error, time);
+            console.Report($"The data folder '{full}' cannot be written ({problem}); the game plays from memory and saves nothing in this run.");
+            ISettingsStore readOnly = new FileSettingsStore(full, console, time, readOnly: true);
+            return new HostServices(
+                full,
+                console,
+                new DebugLog(echoDebugLines ? Console.Out : null, null, console),
+                settings is null ? readOnly : settings(readOnly),
+                new EventLog(null, time, console),
+                AttributionSettings.FromEnvironment(console),
+                new RandomSource(seed));
+        }
+
         var diagnostics = DiagnosticsLog.ForDataFolder(full, time);
         ISettingsStore stored = new FileSettingsStore(full, diagnostics, time);
         return new HostServices(

@@ -87,6 +87,7 @@ public sealed class LevelFlow : Component, IDigestContributor
     private bool _finishAsked;
     private bool _levelFinished;
     private readonly HashSet<SceneObject> _collectedBags = [];
+    private readonly List<SceneObject> _pieces = [];
     private float _nextBagCheck;
     private float _startTime;
 
@@ -290,9 +291,11 @@ public sealed class LevelFlow : Component, IDigestContributor
                 return false;
             case 2:
                 var best = float.MaxValue;
-                foreach (var piece in Host.FindComponents<Detail>())
+                _pieces.Clear();
+                Host.FindObjectsWithTag(Player.DetailTag, _pieces);
+                foreach (var o in _pieces)
                 {
-                    if (IsOnTheGround(piece) && Flat(piece.Transform.Position - from) is var d && d < best)
+                    if (o.GetComponent<Detail>() is { } piece && IsOnTheGround(piece) && Flat(piece.Transform.Position - from) is var d && d < best)
                     {
                         best = d;
                         point = piece.Transform.Position + new Vector3(0f, 1.1f, 0f);
@@ -336,9 +339,11 @@ public sealed class LevelFlow : Component, IDigestContributor
 
     private bool AnyPieceOnTheGround()
     {
-        foreach (var piece in Host.FindComponents<Detail>())
+        _pieces.Clear();
+        Host.FindObjectsWithTag(Player.DetailTag, _pieces);
+        foreach (var o in _pieces)
         {
-            if (IsOnTheGround(piece))
+            if (o.GetComponent<Detail>() is { } piece && IsOnTheGround(piece))
             {
                 return true;
             }

@@ -55,7 +55,7 @@ internal static class ReplayRun
                 Headless = options.Headless,
                 Autoplay = header.Autoplay,
                 Seed = header.Seed,
-                WindowSize = file.FirstScreenSize ?? (PointerInputDefaults.Width, PointerInputDefaults.Height),
+                WindowSize = WindowSide(file.FirstScreenSize ?? (PointerInputDefaults.Width, PointerInputDefaults.Height)),
                 ScreenshotPath = options.ScreenshotPath,
                 ScreenshotAt = options.ScreenshotAt,
             };
@@ -170,6 +170,11 @@ internal static class ReplayRun
         }
     }
 
+    // The window takes the recorded size within what a window can be; the game keeps the recorded one.
+    private static (int Width, int Height) WindowSide((int Width, int Height) size) => (
+        Math.Clamp(size.Width, LaunchOptions.MinWindowSide, LaunchOptions.MaxWindowSide),
+        Math.Clamp(size.Height, LaunchOptions.MinWindowSide, LaunchOptions.MaxWindowSide));
+
     private static class PointerInputDefaults
     {
         public const int Width = Engine.Input.PointerInput.DefaultScreenWidth;
@@ -187,9 +192,10 @@ internal static class ReplayRun
     {
         public void SetScreenSize(int width, int height)
         {
-            if (Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height)
+            var (w, h) = WindowSide((width, height));
+            if (Raylib.GetRenderWidth() != w || Raylib.GetRenderHeight() != h)
             {
-                Raylib.SetWindowSize(width, height);
+                Raylib.SetWindowSize(w, h);
             }
 
             inner.SetScreenSize(width, height);

@@ -239,6 +239,11 @@ internal sealed class RecordingSession : IGameSession
 
     private void Fail(IOException e)
     {
+        if (_failed)
+        {
+            return;
+        }
+
         _failed = true;
         _inner.Host.Services.Diagnostics.Report(
             $"The recording '{_path}' cannot be written ({e.Message}); it stops here and the file cannot be replayed. The game goes on.");

@@ -177,6 +177,18 @@ public sealed class RecordAndReplayTests : IDisposable
         Assert.Equal(settingsAfterRun, File.ReadAllText(Path.Combine(data, "settings.json")));
     }
 
+    [SkippableFact]
+    public void ARecordingThatCannotBeWritten_IsReportedOnce_TheGamePlaysOn_AndTheRunSaysSo()
+    {
+        Skip.IfNot(File.Exists("/dev/full"), "/dev/full stands for a full disk");
+
+        var (code, _, error) = Run("--headless", "--frames", "700", "--data-dir", Path.Combine(_folder, "data"), "--record", "/dev/full", "--stats");
+
+        Assert.Equal(1, code);
+        Assert.Single(File.ReadAllLines(Path.Combine(_folder, "data", "diagnostics.log")), line => line.Contains("The recording '/dev/full' cannot be written", StringComparison.Ordinal));
+        Assert.Contains("the recording '/dev/full' could not be written whole and cannot be replayed", error, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void ReplayFilesThatCannotBePlayed_ExitWithTwo_AndSayWhy()
     {

@@ -141,6 +141,7 @@ internal sealed class RecordingSession : IGameSession
             }
         }
 
+        // The replay divides the same two numbers (see ReplayPlayer), so the engine gets the same double.
         _inner.Frame(ticks / (double)_ticksPerSecond);
         if (_failed)
         {

@@ -24,12 +24,14 @@ public sealed class RecordAndReplayTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     /// <summary>
-    /// Records a headless session driven as a player would drive it: two drags that run the
-    /// character, a window resize in between, and a pause and resume during the second drag.
+    /// Records a session driven as a player would drive it in the window, without one: frame
+    /// times that wander as a real clock's do (in the window's 100 ns ticks, so that the replay must
+    /// hand the engine the very same doubles), two drags that run the character, a window resize in
+    /// between, and a pause and resume during the second drag.
     /// </summary>
     internal static void RecordScriptedSession(string dataDir, string path, int seed = 3, int frames = 900)
     {
-        var options = new LaunchOptions { Headless = true, DataDir = dataDir, Seed = seed, RecordPath = path };
+        var options = new LaunchOptions { Headless = false, DataDir = dataDir, Seed = seed, RecordPath = path };
         using var recording = RecordingSession.Start(GameSession.Create(options), options, path);
         var pointer = recording.Pointer;
         pointer.SetScreenSize(1080, 1920);
@@ -68,7 +70,7 @@ public sealed class RecordAndReplayTests : IDisposable
                     break;
             }
 
-            recording.Frame(LaunchOptions.HeadlessFrameSeconds);
+            recording.Frame((166_667 + ((frame * 7919) % 40_000) - 20_000) / 1e7);
         }
     }
 

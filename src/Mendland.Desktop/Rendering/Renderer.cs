@@ -35,13 +35,22 @@ internal sealed class Renderer : IDisposable
     /// <summary>Draws one picture (between the window's begin and end of drawing).</summary>
     public void Draw()
     {
+        Gather();
+        _painter.Paint(_list);
+    }
+
+    /// <summary>Builds the draw list of the scene as it stands into <see cref="LastList"/>, without painting it.</summary>
+    public void Gather()
+    {
         _list.Clear();
         _scene.Gather(_host, _list);
         _list.Camera = Nudge.Apply(_list.Camera);
         _ui.Gather(_host, _list, Raylib.GetRenderHeight());
         _clearance.Apply(_list, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        _painter.Paint(_list);
     }
+
+    /// <summary>Paints a draw list built before (for a comparison of painters on one list).</summary>
+    public void Paint(DrawList list) => _painter.Paint(list);
 
     public void Dispose()
     {

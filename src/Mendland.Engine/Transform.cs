@@ -244,6 +244,10 @@ public sealed partial class Transform
         _parent = parent;
         parent?._children.Add(this);
 
+        // Stale from here on: whatever reads the pose while the new parent is taken in (the
+        // activation calls below) sees it through the new parent.
+        MarkStale();
+
         if (keepWorldPose)
         {
             if (parent is null)

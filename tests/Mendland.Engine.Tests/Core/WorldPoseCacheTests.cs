@@ -79,6 +79,24 @@ public class WorldPoseCacheTests
     }
 
     [Fact]
+    public void WhatComesAliveUnderANewParent_ReadsItsPoseThroughThatParent()
+    {
+        using var host = TestHost.Create();
+        var sleeping = host.CreateObject("sleeping");
+        sleeping.SetActive(false);
+        var shelf = host.CreateObject("shelf");
+        shelf.Transform.Position = new Vector3(10, 0, 0);
+        var item = host.CreateObject("item", sleeping);
+        item.Transform.LocalPosition = Vector3.UnitY;
+        var seer = item.AddComponent<PoseOnWaking>();
+        _ = item.Transform.Position;
+
+        item.Transform.SetParent(shelf.Transform, keepWorldPose: false);
+
+        Assert.Equal(new Vector3(10, 1, 0), seer.SeenAt);
+    }
+
+    [Fact]
     public void ReadingAPose_NeverChangesAVersion()
     {
         using var host = TestHost.Create();
@@ -93,6 +111,19 @@ public class WorldPoseCacheTests
         _ = root.WorldMatrix;
 
         Assert.Equal(version, child.WorldVersion);
+    }
+
+    private sealed class PoseOnWaking : Component
+    {
+        public Vector3? SeenAt { get; private set; }
+
+        internal override void LiveChanged(bool live)
+        {
+            if (live)
+            {
+                SeenAt = Transform.Position;
+            }
+        }
     }
 
     private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>

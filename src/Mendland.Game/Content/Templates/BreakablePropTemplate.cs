@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using Mendland.Engine;
@@ -72,17 +73,24 @@ public static class BreakablePropTemplate
             throw new ArgumentOutOfRangeException(nameof(respawnTime), respawnTime, "A respawn time is a finite number of seconds, at least 0.");
         }
 
-        var parts = kind switch
+        if (kind is not (Crate or Barrel or Rock))
         {
-            Crate => CrateParts(health),
-            Barrel => BarrelParts(health),
-            Rock => RockParts(health),
-            _ => throw new ArgumentException($"Unknown breakable kind \"{kind}\"; the kinds are {string.Join(", ", Kinds)}.", nameof(kind)),
-        };
+            throw new ArgumentException($"Unknown breakable kind \"{kind}\"; the kinds are {string.Join(", ", Kinds)}.", nameof(kind));
+        }
+
+        // The parts of a kind and health are the same in every level: built once, shared by every copy.
+        var parts = s_parts.GetOrAdd((kind, health), static key => key.Kind switch
+        {
+            Crate => CrateParts(key.Health),
+            Barrel => BarrelParts(key.Health),
+            _ => RockParts(key.Health),
+        });
         var material = new Material(NameOf(kind));
         var name = NameOf(kind);
         return new ObjectTemplate(name, host => Build(host, name, health, piecesPerHit, respawnTime, detail, material, parts));
     }
+
+    private static readonly ConcurrentDictionary<(string Kind, int Health), PartDesign[]> s_parts = new();
 
     private static SceneObject Build(Host host, string name, int health, int piecesPerHit, float respawnTime, ObjectTemplate detail, Material material, PartDesign[] designs)
     {

@@ -26,19 +26,25 @@ public static class DetailTemplate
 
     private static readonly AudioClip TrailSound = AudioClip.Noise("DetailWhoosh", 0.25f, volume: 0.25f, decay: 10f, brightness: 0.9f, seed: 7);
 
+    // The piece's meshes are the same in every level: built once, shared by every copy.
+    private static readonly Lazy<(string Name, Mesh Mesh, Color Trail)[]> s_models = new(() =>
+    [
+        ("Gear", Shown(GearMesh()), new Color(1f, 0.75f, 0.3f)),
+        ("Plank", Shown(PlankMesh()), new Color(0.9f, 0.6f, 0.35f)),
+        ("Bolt", Shown(BoltMesh()), new Color(0.75f, 0.85f, 1f)),
+    ]);
+
+    private static readonly Lazy<Mesh> s_arrow = new(() =>
+        new MeshBuilder().Add(Mesh.Cone(0.12f, 0.25f, 12), Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI), Vector3.One).Build("MarkerArrow"));
+
     /// <summary>A template of the detail piece.</summary>
     public static ObjectTemplate Create()
     {
-        var models = new (string Name, Mesh Mesh, Color Trail)[]
-        {
-            ("Gear", Shown(GearMesh()), new Color(1f, 0.75f, 0.3f)),
-            ("Plank", Shown(PlankMesh()), new Color(0.9f, 0.6f, 0.35f)),
-            ("Bolt", Shown(BoltMesh()), new Color(0.75f, 0.85f, 1f)),
-        };
+        var models = s_models.Value;
         var paint = new Material("DetailPaint");
         var marker = LevelParts.Paint("DetailMarker", new Color(1f, 0.9f, 0.2f), glow: 0.6f);
         marker.Unlit = true;
-        var arrow = new MeshBuilder().Add(Mesh.Cone(0.12f, 0.25f, 12), Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI), Vector3.One).Build("MarkerArrow");
+        var arrow = s_arrow.Value;
 
         return new ObjectTemplate(Name, host =>
         {

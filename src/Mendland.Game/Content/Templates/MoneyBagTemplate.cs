@@ -23,8 +23,8 @@ public static class MoneyBagTemplate
     // A short low "plop" falling in pitch.
     private static readonly AudioClip AppearSound = AudioClip.Tone("MoneyBagPop", 420f, 0.12f, volume: 0.3f, waveform: AudioWaveform.Triangle, endFrequency: 220f, release: 0.06f);
 
-    /// <summary>A template of the money bag.</summary>
-    public static ObjectTemplate Create()
+    // The bag's meshes are the same in every level: built once, shared by every copy.
+    private static readonly Lazy<(Mesh Sack, Mesh Spilt)> s_meshes = new(() =>
     {
         var cloth = new Color(0.62f, 0.45f, 0.25f);
         var sack = new MeshBuilder()
@@ -41,6 +41,13 @@ public static class MoneyBagTemplate
             .Add(Mesh.Cylinder(0.13f, 0.04f, 16), new Vector3(-0.44f, 0.1f, -0.22f), tilted, Vector3.One, gold)
             .Add(Mesh.Cylinder(0.11f, 0.04f, 16), new Vector3(0.12f, 0.02f, -0.52f), gold)
             .Build("MoneyCoins");
+        return (sack, spilt);
+    });
+
+    /// <summary>A template of the money bag.</summary>
+    public static ObjectTemplate Create()
+    {
+        var (sack, spilt) = s_meshes.Value;
         var paint = new Material("MoneySack");
 
         return new ObjectTemplate(Name, host =>

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using Mendland.Engine;
@@ -46,6 +47,10 @@ public static class RepairableTemplate
         AudioClip.Tone("RepairDone2", 659f, 0.12f, volume: 0.35f, waveform: AudioWaveform.Triangle),
         AudioClip.Tone("RepairDone3", 784f, 0.3f, volume: 0.35f, waveform: AudioWaveform.Triangle, release: 0.2f));
 
+    // The meshes of each kind, the same in every level: built once and shared by every copy (meshes
+    // do not change once built).
+    private static readonly ConcurrentDictionary<string, (BlendShapeMesh Morph, Mesh Disc)> s_meshes = new(StringComparer.Ordinal);
+
     /// <summary>The kinds offered, in the level files' names.</summary>
     public static IReadOnlyList<string> Kinds { get; } = [Bench, Windmill, Cart, Well];
 
@@ -72,8 +77,9 @@ public static class RepairableTemplate
         var parts = new Material(name);
         var glow = LevelParts.Paint(name + "Glow", new Color(1f, 0.9f, 0.3f, 0.45f), glow: 0.8f);
         glow.Unlit = true;
-        var disc = Mesh.Cylinder(MathF.Max(design.Footprint.X, design.Footprint.Z) * 0.75f + 0.4f, 0.02f, 32);
-        var morph = Morph(name, design.Parts);
+        var (morph, disc) = s_meshes.GetOrAdd(kind, static (_, d) => (
+            Morph(d.Name, d.Design.Parts),
+            Mesh.Cylinder(MathF.Max(d.Design.Footprint.X, d.Design.Footprint.Z) * 0.75f + 0.4f, 0.02f, 32)), (Name: name, Design: design));
         return new ObjectTemplate(name, host => Build(host, name, design, countToRepair, moneyBag, morph, parts, glow, disc));
     }
 

@@ -49,7 +49,7 @@ public sealed partial class LerpFunctions
     /// controller up again in every pass; ends quietly if <paramref name="t"/> is destroyed.
     /// </summary>
     public static IEnumerator SmoothAnimatorSpeed(SceneObject t, float to, float time) =>
-        Glide(AmountTarget.AnimatorSpeedOf(t), to, time, new(Until.FractionUpToOne, Pass.WhileExists));
+        Glide(AmountTarget.AnimatorSpeedOf(t), WhileExisting(new UpToOne()), to, time);
 
     /// <summary>
     /// Damps a rigid body over 100 frames: each pass multiplies its velocity and angular velocity by

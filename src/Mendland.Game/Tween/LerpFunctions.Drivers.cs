@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using System.Numerics;
 using Mendland.Engine;
 
@@ -8,59 +7,36 @@ namespace Mendland.Game.Tween;
 // The loops under the routines. Most tweens are one of two shapes: a fraction tween, which drives a
 // property from a start value to an end value as a fraction of its time passes (Drive, for
 // vectors, angles, single values and colours), or a one-sided fade of an alpha (Fade). A routine
-// names its target, its end value and its course; the driver does the waits, reads and writes in
-// the order the tween's behaviour fixes. Targets are structs and the value kinds are static, so a
-// running pass calls no delegate and allocates nothing.
+// names its target, the test that keeps it going, its end value and what it does at its start
+// and end; the driver does the waits, reads and writes in the order the tween's behaviour fixes.
+// Targets, tests and value kinds are structs given as type arguments, so the runtime compiles a
+// loop of its own for each combination, with no call through a delegate, no test of a flag the
+// tween does not have, and no allocation in a running pass.
 public sealed partial class LerpFunctions
 {
-    /// <summary>What decides, at the top of each pass of a fraction tween, that it goes on.</summary>
-    private enum Until
-    {
-        /// <summary>The fraction is below 1: the pass that reaches 1 is the last.</summary>
-        FractionBelowOne,
-
-        /// <summary>The fraction is at most 1: a fraction that lands exactly on 1 makes one more pass.</summary>
-        FractionUpToOne,
-
-        /// <summary>The value, read afresh, is farther from the end than the accuracy.</summary>
-        Farther,
-
-        /// <summary><see cref="Farther"/>, and the fraction is below <see cref="RotationFractionLimit"/>.</summary>
-        FartherAndShortOfLimit,
-    }
-
-    /// <summary>The ways in which fraction tweens differ besides their test.</summary>
+    /// <summary>What a fraction tween does at its start and end, besides its passes.</summary>
     [Flags]
-    private enum Pass
+    private enum Ends
     {
         None = 0,
 
-        /// <summary>The tween goes on only while its target exists, tested before anything else.</summary>
-        WhileExists = 1,
-
         /// <summary>The start value is read only if the target exists (if not, the test ends the tween at once).</summary>
-        ReadIfExists = 2,
+        ReadIfExists = 1,
 
         /// <summary>The given start value is written at once, before the first pass.</summary>
-        WriteStart = 4,
-
-        /// <summary>The first pass runs without the test.</summary>
-        FirstPassFree = 8,
-
-        /// <summary>The fraction goes through <see cref="Smooth2"/> before it is applied.</summary>
-        Smooth = 16,
+        WriteStart = 2,
 
         /// <summary>After the last pass the end value is written once more.</summary>
-        WriteEnd = 32,
+        WriteEnd = 4,
     }
 
     /// <summary>
-    /// How a fraction tween runs: its test, its variations, the accuracy of a distance test, the
-    /// delay before it starts (none when null) and the fraction it starts at.
+    /// The start and end of a fraction tween: what it does there, the delay before it starts (none
+    /// when null) and the fraction it starts at.
     /// </summary>
-    private readonly record struct Course(Until Until, Pass Pass = Pass.None, float Accuracy = 0f, float? Delay = null, float StartFraction = 0f)
+    private readonly record struct Course(Ends Ends = Ends.None, float? Delay = null, float StartFraction = 0f)
     {
-        public bool Has(Pass pass) => (Pass & pass) != 0;
+        public bool Has(Ends ends) => (Ends & ends) != 0;
     }
 
     /// <summary>
@@ -118,6 +94,112 @@ public sealed partial class LerpFunctions
             Vector4.Distance(new Vector4(value.R, value.G, value.B, value.A), new Vector4(end.R, end.G, end.B, end.A));
     }
 
+    /// <summary>Values of <typeparamref name="TKind"/> mixed at the fraction put through <see cref="Smooth2"/>.</summary>
+    private readonly struct Smoothed<TKind, T> : IValueKind<T>
+        where TKind : IValueKind<T>
+    {
+        public static T Mix(T from, T to, float fraction) => TKind.Mix(from, to, Smooth2(fraction));
+
+        public static float Distance(T value, T end) => TKind.Distance(value, end);
+    }
+
+    /// <summary>
+    /// What decides, at the top of each pass of a fraction tween, that it goes on: a test of the
+    /// fraction, or of the distance between the value (read afresh) and the end.
+    /// </summary>
+    private interface IUntil
+    {
+        /// <summary>The test needs the distance between the value and the end.</summary>
+        static abstract bool Measures { get; }
+
+        /// <summary>The tween goes on only while its target exists, tested before anything else.</summary>
+        static abstract bool WhileExists { get; }
+
+        bool GoesOn(float fraction, float distance);
+    }
+
+    /// <summary>The fraction is below 1: the pass that reaches 1 is the last.</summary>
+    private readonly struct BelowOne : IUntil
+    {
+        public static bool Measures => false;
+
+        public static bool WhileExists => false;
+
+        public bool GoesOn(float fraction, float distance) => fraction < 1f;
+    }
+
+    /// <summary>The fraction is at most 1: a fraction that lands exactly on 1 makes one more pass.</summary>
+    private readonly struct UpToOne : IUntil
+    {
+        public static bool WhileExists => false;
+
+        public static bool Measures => false;
+
+        public bool GoesOn(float fraction, float distance) => fraction <= 1f;
+    }
+
+    /// <summary>The value is farther from the end than <paramref name="accuracy"/>.</summary>
+    private readonly struct Farther(float accuracy) : IUntil
+    {
+        public static bool Measures => true;
+
+        public static bool WhileExists => false;
+
+        public bool GoesOn(float fraction, float distance) => distance > accuracy;
+    }
+
+    /// <summary><see cref="Farther"/>, and the fraction is below <see cref="RotationFractionLimit"/>.</summary>
+    private readonly struct FartherShortOfLimit(float accuracy) : IUntil
+    {
+        public static bool Measures => true;
+
+        public static bool WhileExists => false;
+
+        public bool GoesOn(float fraction, float distance) => distance > accuracy && fraction < RotationFractionLimit;
+    }
+
+    /// <summary>The test of <typeparamref name="TUntil"/>, asked only while the target exists.</summary>
+    private readonly struct Existing<TUntil>(TUntil until) : IUntil
+        where TUntil : struct, IUntil
+    {
+        public static bool Measures => TUntil.Measures;
+
+        public static bool WhileExists => true;
+
+        public bool GoesOn(float fraction, float distance) => until.GoesOn(fraction, distance);
+    }
+
+    /// <summary>
+    /// The test of <typeparamref name="TUntil"/>, from the second pass on: the first pass runs
+    /// without it (the tweens that use it test only their fraction, so nothing else is asked first).
+    /// </summary>
+    private struct AfterFirstPass<TUntil>(TUntil until) : IUntil
+        where TUntil : struct, IUntil
+    {
+        private bool _passed;
+
+        public static bool Measures => TUntil.Measures;
+
+        public static bool WhileExists => TUntil.WhileExists;
+
+        public bool GoesOn(float fraction, float distance)
+        {
+            if (!_passed)
+            {
+                _passed = true;
+                return true;
+            }
+
+            return until.GoesOn(fraction, distance);
+        }
+    }
+
+    private static Existing<TUntil> WhileExisting<TUntil>(TUntil until)
+        where TUntil : struct, IUntil => new(until);
+
+    private static AfterFirstPass<TUntil> AfterTheFirstPass<TUntil>(TUntil until)
+        where TUntil : struct, IUntil => new(until);
+
     /// <summary>
     /// The working values of a fraction tween: the fraction and its rate (1 / time, so a time of 0
     /// gives +∞), advanced by the frame time of the host that runs the task, looked up once.
@@ -133,22 +215,31 @@ public sealed partial class LerpFunctions
     }
 
     /// <summary>Moves a vector of a transform (position, scale or Euler angles component by component).</summary>
-    private static IEnumerator Approach(PoseTarget target, Vector3 to, float time, Course course, Vector3? from = null) =>
-        Drive<Vector3, Vectors, PoseTarget>(target, to, time, course, from);
+    private static IEnumerator Approach<TUntil>(PoseTarget target, TUntil until, Vector3 to, float time, Course course = default, Vector3? from = null)
+        where TUntil : struct, IUntil =>
+        Drive<Vector3, Vectors, PoseTarget, TUntil>(target, until, to, time, course, from);
+
+    /// <summary><see cref="Approach"/> on the <see cref="Smooth2"/> curve.</summary>
+    private static IEnumerator SmoothApproach<TUntil>(PoseTarget target, TUntil until, Vector3 to, float time, Course course = default)
+        where TUntil : struct, IUntil =>
+        Drive<Vector3, Smoothed<Vectors, Vector3>, PoseTarget, TUntil>(target, until, to, time, course, null);
 
     /// <summary>Turns Euler angles of a transform, each the short way round.</summary>
-    private static IEnumerator Turn(PoseTarget target, Vector3 to, float time, Course course) =>
-        Drive<Vector3, Angles, PoseTarget>(target, to, time, course, null);
+    private static IEnumerator Turn<TUntil>(PoseTarget target, TUntil until, Vector3 to, float time, Course course = default)
+        where TUntil : struct, IUntil =>
+        Drive<Vector3, Angles, PoseTarget, TUntil>(target, until, to, time, course, null);
 
     /// <summary>Drives a single value: a fill amount, a volume, a camera's view, a weight, an alpha.</summary>
-    private static IEnumerator Glide<TTarget>(TTarget target, float to, float time, Course course, float? from = null)
-        where TTarget : struct, ITweened<float> =>
-        Drive<float, Floats, TTarget>(target, to, time, course, from);
+    private static IEnumerator Glide<TTarget, TUntil>(TTarget target, TUntil until, float to, float time, Course course = default, float? from = null)
+        where TTarget : struct, ITweened<float>
+        where TUntil : struct, IUntil =>
+        Drive<float, Floats, TTarget, TUntil>(target, until, to, time, course, from);
 
     /// <summary>Blends a colour on all four channels.</summary>
-    private static IEnumerator Blend<TTarget>(TTarget target, Color to, float time, Course course, Color? from = null)
-        where TTarget : struct, ITweened<Color> =>
-        Drive<Color, Colors, TTarget>(target, to, time, course, from);
+    private static IEnumerator Blend<TTarget, TUntil>(TTarget target, TUntil until, Color to, float time, Color? from = null)
+        where TTarget : struct, ITweened<Color>
+        where TUntil : struct, IUntil =>
+        Drive<Color, Colors, TTarget, TUntil>(target, until, to, time, default, from);
 
     /// <summary>
     /// The fraction tween: after the course's delay, starts the fraction, reads the start value
@@ -156,10 +247,11 @@ public sealed partial class LerpFunctions
     /// the frame time × the rate, writes the value at that fraction and waits one frame. The start
     /// and the first pass run in the same step.
     /// </summary>
-    private static IEnumerator Drive<T, TKind, TTarget>(TTarget target, T to, float time, Course course, T? from)
+    private static IEnumerator Drive<T, TKind, TTarget, TUntil>(TTarget target, TUntil until, T to, float time, Course course, T? from)
         where T : struct
         where TKind : IValueKind<T>
         where TTarget : struct, ITweened<T>
+        where TUntil : struct, IUntil
     {
         if (course.Delay is { } delay)
         {
@@ -168,45 +260,23 @@ public sealed partial class LerpFunctions
 
         var fraction = new Fraction(time, course.StartFraction);
         target.Begin();
-        var start = from ?? (course.Has(Pass.ReadIfExists) && !target.Exists ? default : target.Read());
-        if (course.Has(Pass.WriteStart))
+        var start = from ?? (course.Has(Ends.ReadIfExists) && !target.Exists ? default : target.Read());
+        if (course.Has(Ends.WriteStart))
         {
             target.Write(start);
         }
 
-        var free = course.Has(Pass.FirstPassFree);
-        while (free || GoesOn<T, TKind, TTarget>(ref target, to, fraction.Value, course))
+        while ((!TUntil.WhileExists || target.Exists)
+            && until.GoesOn(fraction.Value, TUntil.Measures ? TKind.Distance(target.Read(), to) : 0f))
         {
-            free = false;
-            var f = fraction.Advance();
-            target.Write(TKind.Mix(start, to, course.Has(Pass.Smooth) ? Smooth2(f) : f));
+            target.Write(TKind.Mix(start, to, fraction.Advance()));
             yield return null;
         }
 
-        if (course.Has(Pass.WriteEnd))
+        if (course.Has(Ends.WriteEnd))
         {
             target.Write(to);
         }
-    }
-
-    private static bool GoesOn<T, TKind, TTarget>(ref TTarget target, T to, float fraction, in Course course)
-        where T : struct
-        where TKind : IValueKind<T>
-        where TTarget : struct, ITweened<T>
-    {
-        if (course.Has(Pass.WhileExists) && !target.Exists)
-        {
-            return false;
-        }
-
-        return course.Until switch
-        {
-            Until.FractionBelowOne => fraction < 1f,
-            Until.FractionUpToOne => fraction <= 1f,
-            Until.Farther => TKind.Distance(target.Read(), to) > course.Accuracy,
-            Until.FartherAndShortOfLimit => TKind.Distance(target.Read(), to) > course.Accuracy && fraction < RotationFractionLimit,
-            _ => throw new UnreachableException(),
-        };
     }
 
     /// <summary>

@@ -30,7 +30,7 @@ public sealed partial class LerpFunctions
     public static IEnumerator fromAlphaToAlpha(Image s, float from, float to, float time)
     {
         _ = from;
-        return Glide(new AlphaTarget(s), to, time, new(Until.Farther, Pass.WhileExists, AlphaTolerance));
+        return Glide(new AlphaTarget(s), WhileExisting(new Farther(AlphaTolerance)), to, time);
     }
 
     /// <summary>Fades the alpha of the raw UI image <paramref name="s"/> down to <paramref name="limit"/> over <paramref name="time"/> seconds. No existence test.</summary>
@@ -71,7 +71,7 @@ public sealed partial class LerpFunctions
     /// colour it had; ends quietly if the image is destroyed.
     /// </summary>
     public static IEnumerator ColorToColor(Image s, Color from, Color to, float time) =>
-        Blend(new ColorTarget(s), to, time, new(Until.FractionUpToOne, Pass.WhileExists), from);
+        Blend(new ColorTarget(s), WhileExisting(new UpToOne()), to, time, from);
 
     /// <summary>
     /// Blends the main colour of the material of the first blend-shape renderer of
@@ -81,11 +81,11 @@ public sealed partial class LerpFunctions
     /// other renderers that share the scene's material keep their colour. No existence test.
     /// </summary>
     public static IEnumerator ChangeMaterialColor(SceneObject obj, Color to, float time) =>
-        Blend(new MaterialColorTarget<BlendShapeRenderer>(obj), to, time, new(Until.FractionUpToOne));
+        Blend(new MaterialColorTarget<BlendShapeRenderer>(obj), new UpToOne(), to, time);
 
     /// <summary><see cref="ChangeMaterialColor"/> for the first mesh renderer of <paramref name="obj"/>.</summary>
     public static IEnumerator ChangeMaterialMeshColor(SceneObject obj, Color to, float time) =>
-        Blend(new MaterialColorTarget<MeshRenderer>(obj), to, time, new(Until.FractionUpToOne));
+        Blend(new MaterialColorTarget<MeshRenderer>(obj), new UpToOne(), to, time);
 
     /// <summary>After <paramref name="delay"/> seconds, makes <paramref name="newMat"/> the material of the first mesh renderer of <paramref name="g"/>. No existence test.</summary>
     public static IEnumerator ChangeMaterialDelay(SceneObject g, Material newMat, float delay)

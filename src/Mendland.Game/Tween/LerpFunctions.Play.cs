@@ -42,29 +42,29 @@ public sealed partial class LerpFunctions
     /// <paramref name="time"/> seconds; ends quietly if the transform is destroyed.
     /// </summary>
     public static IEnumerator LocalScale(Transform transform, Vector3 to, float time) =>
-        Approach(new(transform, Pose.LocalScale), to, time, new(Until.FractionBelowOne, Pass.WhileExists | Pass.ReadIfExists));
+        Approach(new(transform, Pose.LocalScale), WhileExisting(new BelowOne()), to, time, new(Ends.ReadIfExists));
 
     /// <summary>Waits <paramref name="delayTime"/> seconds, then runs <see cref="LocalScale"/> with the scale read after the wait.</summary>
     public static IEnumerator LocalScaleWithDelay(float delayTime, Transform transform, Vector3 to, float time) =>
-        Approach(new(transform, Pose.LocalScale), to, time, new(Until.FractionBelowOne, Pass.WhileExists | Pass.ReadIfExists, Delay: delayTime));
+        Approach(new(transform, Pose.LocalScale), WhileExisting(new BelowOne()), to, time, new(Ends.ReadIfExists, delayTime));
 
     /// <summary>
     /// Moves the local position to <paramref name="to"/> over <paramref name="time"/> seconds on the
     /// <see cref="Smooth2"/> curve. The start read fails for a destroyed transform; later passes end quietly.
     /// </summary>
     public static IEnumerator LocalSmoothMovement(Transform transform, Vector3 to, float time) =>
-        Approach(new(transform, Pose.LocalPosition), to, time, new(Until.FractionBelowOne, Pass.WhileExists | Pass.Smooth));
+        SmoothApproach(new(transform, Pose.LocalPosition), WhileExisting(new BelowOne()), to, time);
 
     /// <summary>
     /// Moves the local position to <paramref name="to"/> at constant speed over <paramref name="time"/>
     /// seconds. The start read fails for a destroyed transform; later passes end quietly.
     /// </summary>
     public static IEnumerator LocalLinearMovement(Transform transform, Vector3 to, float time) =>
-        Approach(new(transform, Pose.LocalPosition), to, time, new(Until.FractionBelowOne, Pass.WhileExists));
+        Approach(new(transform, Pose.LocalPosition), WhileExisting(new BelowOne()), to, time);
 
     /// <summary>Waits <paramref name="delayTime"/> seconds (note: the last argument), then runs the three-argument <see cref="LocalLinearMovement(Transform, Vector3, float)"/>.</summary>
     public static IEnumerator LocalLinearMovementWithDelay(Transform transform, Vector3 to, float time, float delayTime) =>
-        Approach(new(transform, Pose.LocalPosition), to, time, new(Until.FractionBelowOne, Pass.WhileExists, Delay: delayTime));
+        Approach(new(transform, Pose.LocalPosition), WhileExisting(new BelowOne()), to, time, new(Delay: delayTime));
 
     /// <summary>
     /// Waits <paramref name="delayTime"/> seconds, optionally detaches the transform from its parent
@@ -72,7 +72,7 @@ public sealed partial class LerpFunctions
     /// <paramref name="to"/> over <paramref name="time"/> seconds on the <see cref="Smooth2"/> curve.
     /// </summary>
     public static IEnumerator SmoothMovementWithDelay(float delayTime, Transform transform, Vector3 to, float time, bool deParent) =>
-        Approach(new(transform, Pose.Position, detachFirst: deParent), to, time, new(Until.FractionBelowOne, Pass.WhileExists | Pass.Smooth, Delay: delayTime));
+        SmoothApproach(new(transform, Pose.Position, detachFirst: deParent), WhileExisting(new BelowOne()), to, time, new(Delay: delayTime));
 
     /// <summary>
     /// Waits <paramref name="delayTime"/> seconds, moves the world position linearly to
@@ -80,7 +80,7 @@ public sealed partial class LerpFunctions
     /// <paramref name="targetPos"/> once more. No existence test: a destroyed object fails the next step.
     /// </summary>
     public static IEnumerator LinearMovementWithDelay(Transform objectToMove, Vector3 targetPos, float time, float delayTime) =>
-        Approach(new(objectToMove, Pose.Position), targetPos, time, new(Until.FractionBelowOne, Pass.WriteEnd, Delay: delayTime));
+        Approach(new(objectToMove, Pose.Position), new BelowOne(), targetPos, time, new(Ends.WriteEnd, delayTime));
 
     /// <summary>
     /// Keeps <paramref name="obj"/> facing the current world position of <paramref name="target"/>
@@ -117,7 +117,7 @@ public sealed partial class LerpFunctions
     /// end quietly.
     /// </summary>
     public static IEnumerator RotateLocalEuler(Transform objectToRotate, Vector3 targetRotate, float time) =>
-        Turn(new(objectToRotate, Pose.LocalEulerAngles), targetRotate, time, new(Until.FractionUpToOne, Pass.WhileExists));
+        Turn(new(objectToRotate, Pose.LocalEulerAngles), WhileExisting(new UpToOne()), targetRotate, time);
 
     /// <summary>
     /// After <paramref name="delay"/> seconds sets the weight of blend shape 0 of <paramref name="m"/>
@@ -125,7 +125,7 @@ public sealed partial class LerpFunctions
     /// <paramref name="time"/> seconds; only shape 0 is touched. No existence test.
     /// </summary>
     public static IEnumerator ChangeBlendshape(BlendShapeRenderer m, float from, float to, float time, float delay) =>
-        Glide(AmountTarget.Of(m, Amount.BlendShape), to, time, new(Until.FractionUpToOne, Pass.WriteStart, Delay: delay), from);
+        Glide(AmountTarget.Of(m, Amount.BlendShape), new UpToOne(), to, time, new(Ends.WriteStart, delay), from);
 
     /// <summary>
     /// Drives the fill amount of <paramref name="img"/> linearly from its current value to
@@ -133,7 +133,7 @@ public sealed partial class LerpFunctions
     /// (read afresh in every pass); it can end up to 0.001 short. No existence test.
     /// </summary>
     public static IEnumerator SmoothFillAmount(Image img, float am, float time) =>
-        Glide(AmountTarget.Of(img, Amount.FillAmount), am, time, new(Until.Farther, Accuracy: FillTolerance));
+        Glide(AmountTarget.Of(img, Amount.FillAmount), new Farther(FillTolerance), am, time);
 
     /// <summary>
     /// After <paramref name="delay"/> seconds fades the alpha of <paramref name="s"/> linearly from

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Mendland.Engine;
 using Mendland.Engine.UI;
 
@@ -33,6 +34,7 @@ public sealed partial class LerpFunctions
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public Vector3 Read() => pose switch
         {
             Pose.LocalPosition => transform.LocalPosition,
@@ -42,6 +44,7 @@ public sealed partial class LerpFunctions
             _ => transform.EulerAngles,
         };
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public void Write(Vector3 value)
         {
             switch (pose)

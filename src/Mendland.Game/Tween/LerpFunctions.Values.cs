@@ -20,7 +20,7 @@ public sealed partial class LerpFunctions
     /// (read afresh in every pass). No final write; no existence test.
     /// </summary>
     public static IEnumerator smoothAudioFloat(AudioSource start, float end, float time) =>
-        Glide(AmountTarget.Of(start, Amount.Volume), end, time, new(Until.Farther, Accuracy: ValueTolerance));
+        Glide(AmountTarget.Of(start, Amount.Volume), new Farther(ValueTolerance), end, time);
 
     /// <summary>
     /// Waits <paramref name="delayTime"/> seconds, then drives the field of view of
@@ -29,7 +29,7 @@ public sealed partial class LerpFunctions
     /// away. No final write; no existence test.
     /// </summary>
     public static IEnumerator SmoothCameraFOWDelay(Camera camera, float targetFow, float time, float delayTime) =>
-        Glide(AmountTarget.Of(camera, Amount.FieldOfView), targetFow, time, new(Until.Farther, Accuracy: ValueTolerance, Delay: delayTime));
+        Glide(AmountTarget.Of(camera, Amount.FieldOfView), new Farther(ValueTolerance), targetFow, time, new(Delay: delayTime));
 
     /// <summary>
     /// Drives the orthographic size of <paramref name="camera"/> linearly from its current value to
@@ -37,7 +37,7 @@ public sealed partial class LerpFunctions
     /// No final write; no existence test.
     /// </summary>
     public static IEnumerator SmoothCameraOrthoSize(Camera camera, float to, float time) =>
-        Glide(AmountTarget.Of(camera, Amount.OrthographicSize), to, time, new(Until.Farther, Accuracy: ValueTolerance));
+        Glide(AmountTarget.Of(camera, Amount.OrthographicSize), new Farther(ValueTolerance), to, time);
 
     /// <summary>
     /// Drives the fill amount of <paramref name="img"/> from <paramref name="from"/> (whatever the
@@ -45,11 +45,11 @@ public sealed partial class LerpFunctions
     /// <paramref name="to"/>. No existence test.
     /// </summary>
     public static IEnumerator SmoothFillerAmount(Image img, float from, float to, float time) =>
-        Glide(AmountTarget.Of(img, Amount.FillAmount), to, time, new(Until.FractionBelowOne, Pass.FirstPassFree), from);
+        Glide(AmountTarget.Of(img, Amount.FillAmount), AfterTheFirstPass(new BelowOne()), to, time, from: from);
 
     /// <summary>Waits <paramref name="delayTime"/> seconds, then runs <see cref="SmoothFillerAmount"/>.</summary>
     public static IEnumerator SmoothFillerAmountWithDelay(Image img, float from, float to, float time, float delayTime) =>
-        Glide(AmountTarget.Of(img, Amount.FillAmount), to, time, new(Until.FractionBelowOne, Pass.FirstPassFree, Delay: delayTime), from);
+        Glide(AmountTarget.Of(img, Amount.FillAmount), AfterTheFirstPass(new BelowOne()), to, time, new(Delay: delayTime), from);
 
     /// <summary>
     /// Each frame moves the width of <paramref name="obj"/>'s size delta the fraction
@@ -160,7 +160,7 @@ public sealed partial class LerpFunctions
     /// the task ends at once when the two are within 0.01, otherwise after about <paramref name="time"/>.
     /// </summary>
     public static IEnumerator smoothFloat(float start, float end, float time) =>
-        Glide(AmountTarget.HeldFrom(start), end, time, new(Until.Farther, Accuracy: ValueTolerance));
+        Glide(AmountTarget.HeldFrom(start), new Farther(ValueTolerance), end, time);
 
     /// <summary>
     /// The display text of a number with a thousands suffix, in the current culture: up to 1000

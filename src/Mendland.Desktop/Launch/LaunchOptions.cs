@@ -27,7 +27,7 @@ internal sealed record LaunchOptions
     /// <summary>Window mode: a PNG file written from the picture of one chosen frame, while the run goes on.</summary>
     public FrameScreenshot? ScreenshotAt { get; init; }
 
-    /// <summary>Window mode: the window's size in window units (width, height); null opens it at the default portrait size.</summary>
+    /// <summary>Window mode: the window's size in window units (width, height); null opens it where and as large as it was left (portrait, fitting the screen, on the first start).</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 
     /// <summary>Play from this level (counted from 1); it is not stored until a level is finished. Null plays the stored level.</summary>

@@ -24,7 +24,8 @@ internal static class LaunchOptionsParser
           --screenshot FILE    window mode: save the last picture as a PNG file before exit
           --screenshot-at N:FILE
                                window mode: save the picture of frame N as a PNG file and run on
-          --window WxH         window mode: open the window W wide and H high (default 540x960)
+          --window WxH         window mode: open the window W wide and H high (default: where and as
+                               large as it was left; portrait at 85% of the screen on the first start)
           --stats              print one JSON line of run figures at exit
           --verbose            also print the game's debug lines and the graphics and sound
                                libraries' messages (they always go to the logs in the data folder)

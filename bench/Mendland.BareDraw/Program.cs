@@ -17,7 +17,7 @@ using Raylib_cs;
 // (frame_ms). Prints one JSON line.
 //
 //   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Mendland.BareDraw -- [--level N] [--frames N] [--pictures N] [--window WxH]
-var level = 23;
+var level = 29; // the farm, the largest layout, at full difficulty
 var playFrames = 600;
 var pictures = 1200;
 var (width, height) = (540, 960);

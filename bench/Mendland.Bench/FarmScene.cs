@@ -6,14 +6,14 @@ using Mendland.Game.Flow;
 namespace Mendland.Bench;
 
 /// <summary>
-/// The largest layout (the farm, level 23) as the executable plays it headless with the bot: the
+/// The largest layout (the farm, level 29: the fifth of twelve layouts, at full difficulty) as the executable plays it headless with the bot: the
 /// boot scene, the level's scene, and a number of frames of play so that the bot is at work,
 /// pieces lie about and the camera follows.
 /// </summary>
 internal static class FarmScene
 {
     /// <summary>The level whose layout is the largest.</summary>
-    public const int Level = 23;
+    public const int Level = 29;
 
     public const double FrameTime = 1.0 / 60.0;
 

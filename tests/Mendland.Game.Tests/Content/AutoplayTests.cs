@@ -33,6 +33,38 @@ public class AutoplayTests
         Assert.Empty(t.Services.Diagnostics.Lines);
     }
 
+    public static TheoryData<int, int> LaterLayouts()
+    {
+        var data = new TheoryData<int, int>();
+        for (var level = 7; level <= 12; level++)
+        {
+            data.Add(level, 1);
+            data.Add(level, 2);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LaterLayouts))]
+    public void Bot_FinishesEachOfTheLaterLayouts_OnItsFirstVisit(int level, int seed)
+    {
+        using var t = new GameTestHost(new Dictionary<string, int> { ["Level"] = level, ["FTUE"] = 1 }, seed);
+        var options = new GameOptions { Autoplay = true };
+        GameScenes.Launch(t.Host, options);
+        for (var frame = 0; frame < 60 * 300 && options.Stats.LevelsFinished < 1; frame++)
+        {
+            t.Host.Frame(1.0 / 60);
+        }
+
+        var layout = LevelLibrary.Shipped.ForLevel(level);
+        Assert.Equal(1, options.Stats.LevelsFinished);
+        Assert.Equal(level + 1, t.Settings.GetInt(StoredKeys.Level));
+        Assert.Equal(layout.Repairables.Count, options.Stats.Repairs);
+        Assert.Equal(layout.Repairables.Count, options.Stats.MoneyBags);
+        Assert.Empty(t.Services.Diagnostics.Lines);
+    }
+
     [Fact]
     public void Bot_ThatMakesNoProgressForAMinute_ReportsOneStall_WithItsGoalPositionAndTargets_AndAsksTheRunToEnd()
     {

@@ -1,4 +1,5 @@
 using Mendland.Game.Content.Levels;
+using Mendland.Game.Content.Templates;
 
 namespace Mendland.Game.Tests.Content;
 
@@ -15,26 +16,63 @@ public class LevelLibraryTests
         """;
 
     [Fact]
-    public void ShippedLayouts_AllPassTheirCheck_AndThereAreAtLeastSix()
+    public void ShippedLayouts_AllPassTheirCheck_AndThereAreTwelve()
     {
         var library = LevelLibrary.Shipped;
         Assert.Empty(library.Faults);
-        Assert.True(library.Layouts.Count >= 6);
+        Assert.Equal(12, library.Layouts.Count);
+        Assert.Equal(12, library.Layouts.Select(l => l.Name).Distinct().Count());
+        Assert.Equal(12, library.Layouts.Select(l => l.GroundColor).Distinct().Count());
         Assert.All(library.Layouts, l => Assert.True(l.Repairables.Count(r => r.FromLevel == 1) >= 3, l.Name));
         Assert.All(library.Layouts, l => Assert.All(l.Breakables, b => Assert.True(b.RespawnTime >= 1.5f)));
+
+        // An object that joins after the difficulty stops growing would never be seen.
+        Assert.All(library.Layouts, l => Assert.All(l.Repairables, r => Assert.True(r.FromLevel <= LevelLibrary.DifficultyCap, $"{l.Name}: {r.Kind} from level {r.FromLevel}")));
+    }
+
+    [Fact]
+    public void EveryKindTheTemplatesOffer_IsPlayedBySomeShippedLayout()
+    {
+        var layouts = LevelLibrary.Shipped.Layouts;
+        Assert.All(BreakablePropTemplate.Kinds, k => Assert.Contains(layouts, l => l.Breakables.Any(b => b.Kind == k)));
+        Assert.All(RepairableTemplate.Kinds, k => Assert.Contains(layouts, l => l.Repairables.Any(r => r.Kind == k)));
+        Assert.All(LevelLayoutReader.DecorationKinds, k => Assert.Contains(layouts, l => l.Decorations.Any(d => d.Kind == k)));
+    }
+
+    [Fact]
+    public void NoShippedLayout_OutgrowsTheFarm_TheLargestOne_ThatThePerformanceFiguresAreTakenOn()
+    {
+        var layouts = LevelLibrary.Shipped.Layouts;
+        var farm = Assert.Single(layouts, l => l.Name == "Old Farm");
+        Assert.Same(farm, layouts[(29 - 1) % layouts.Count]);
+        static float Area(LevelLayout l) => l.GroundSize.X * l.GroundSize.Y;
+
+        // Every unit of a prop's health is two parts with a body of their own.
+        static int PropParts(LevelLayout l) => l.Breakables.Sum(b => 2 * b.Health);
+        Assert.All(layouts, l =>
+        {
+            Assert.True(Area(l) <= Area(farm), l.Name);
+            Assert.True(PropParts(l) <= PropParts(farm), l.Name);
+            Assert.True(l.Breakables.Count <= farm.Breakables.Count, l.Name);
+            Assert.True(l.Repairables.Count <= farm.Repairables.Count, l.Name);
+            Assert.True(l.Decorations.Count <= farm.Decorations.Count, l.Name);
+        });
     }
 
     [Theory]
     [InlineData(1, 0)]
     [InlineData(6, 5)]
-    [InlineData(7, 0)]
+    [InlineData(7, 6)]
+    [InlineData(12, 11)]
+    [InlineData(13, 0)]
+    [InlineData(29, 4)]
     [InlineData(0, 0)]
     [InlineData(-3, 0)]
-    [InlineData(int.MaxValue, (int.MaxValue - 1) % 6)]
+    [InlineData(int.MaxValue, (int.MaxValue - 1) % 12)]
     public void LevelN_PlaysLayoutNMinusOneModCount(int level, int expectedIndex)
     {
         var library = LevelLibrary.Shipped;
-        Assert.Equal(6, library.Layouts.Count);
+        Assert.Equal(12, library.Layouts.Count);
         Assert.Equal(library.Layouts[expectedIndex].Name, library.ForLevel(level).Name);
     }
 

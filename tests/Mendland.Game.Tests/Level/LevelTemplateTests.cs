@@ -67,11 +67,10 @@ public class LevelTemplateTests
         Assert.Empty(s.Test.Services.Diagnostics.Lines);
     }
 
+    public static TheoryData<string> Repairables => [.. RepairableTemplate.Kinds];
+
     [Theory]
-    [InlineData(RepairableTemplate.Bench)]
-    [InlineData(RepairableTemplate.Windmill)]
-    [InlineData(RepairableTemplate.Cart)]
-    [InlineData(RepairableTemplate.Well)]
+    [MemberData(nameof(Repairables))]
     public void EveryRepairableKind_FollowsTheColliderRule_AndMendsFromBrokenToWhole(string kind)
     {
         using var s = new LevelScene();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Mendland.Game.Content.Templates;
 
 namespace Mendland.Game.Content.Levels;
 
@@ -11,13 +12,13 @@ namespace Mendland.Game.Content.Levels;
 public static class LevelLayoutReader
 {
     /// <summary>Kinds of breakable prop the templates offer.</summary>
-    public static readonly IReadOnlySet<string> BreakableKinds = new HashSet<string>(StringComparer.Ordinal) { "crate", "barrel", "rock" };
+    public static readonly IReadOnlySet<string> BreakableKinds = new HashSet<string>(BreakablePropTemplate.Kinds, StringComparer.Ordinal);
 
     /// <summary>Kinds of repairable object the templates offer.</summary>
-    public static readonly IReadOnlySet<string> RepairableKinds = new HashSet<string>(StringComparer.Ordinal) { "bench", "windmill", "cart", "well" };
+    public static readonly IReadOnlySet<string> RepairableKinds = new HashSet<string>(RepairableTemplate.Kinds, StringComparer.Ordinal);
 
     /// <summary>Kinds of scenery the templates offer.</summary>
-    public static readonly IReadOnlySet<string> DecorationKinds = new HashSet<string>(StringComparer.Ordinal) { "tree", "bush", "fence", "flower" };
+    public static readonly IReadOnlySet<string> DecorationKinds = new HashSet<string>(StringComparer.Ordinal) { "tree", "bush", "fence", "flower", "pine", "boulder", "lamp" };
 
     /// <summary>A layout is a few kilobytes; anything over this is not one and is refused unread.</summary>
     public const int MaxFileBytes = 1 << 20;

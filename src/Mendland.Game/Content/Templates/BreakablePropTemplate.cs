@@ -8,7 +8,7 @@ using Mendland.Game.Level;
 namespace Mendland.Game.Content.Templates;
 
 /// <summary>
-/// The breakable props: a crate, a barrel and a rock pile, each built for a given health with two
+/// The breakable props: a crate, a barrel, a rock pile, a stack of hay bales and a woodpile, each built for a given health with two
 /// model parts per unit of health, stacked so that every strike takes the top two off. Each prop is
 /// a root tagged "Destroyable" whose first collider is the hit-zone trigger (reaching
 /// <see cref="HitReach"/> beyond the prop, so that a character standing beside it strikes it) and
@@ -35,6 +35,12 @@ public static class BreakablePropTemplate
     /// <summary>The kind of a pile of rocks, heaped in a mound.</summary>
     public const string Rock = "rock";
 
+    /// <summary>The kind of a stack of straw bales, each layer two bales bound with twine.</summary>
+    public const string HayBale = "haybale";
+
+    /// <summary>The kind of a woodpile, each layer two logs laid crosswise on the one below.</summary>
+    public const string Woodpile = "woodpile";
+
     /// <summary>How far the hit zone reaches beyond the prop's solid footprint on each side.</summary>
     public const float HitReach = 0.6f;
 
@@ -48,7 +54,7 @@ public static class BreakablePropTemplate
     private static readonly Vector3 Footprint = new(1.1f, 1.1f, 1.1f);
 
     /// <summary>The kinds offered, in the level files' names.</summary>
-    public static IReadOnlyList<string> Kinds { get; } = [Crate, Barrel, Rock];
+    public static IReadOnlyList<string> Kinds { get; } = [Crate, Barrel, Rock, HayBale, Woodpile];
 
     /// <summary>The scene name of a prop of <paramref name="kind"/>: "Breakable" and the kind with a capital.</summary>
     public static string NameOf(string kind)
@@ -73,7 +79,7 @@ public static class BreakablePropTemplate
             throw new ArgumentOutOfRangeException(nameof(respawnTime), respawnTime, "A respawn time is a finite number of seconds, at least 0.");
         }
 
-        if (kind is not (Crate or Barrel or Rock))
+        if (kind is not (Crate or Barrel or Rock or HayBale or Woodpile))
         {
             throw new ArgumentException($"Unknown breakable kind \"{kind}\"; the kinds are {string.Join(", ", Kinds)}.", nameof(kind));
         }
@@ -83,6 +89,8 @@ public static class BreakablePropTemplate
         {
             Crate => CrateParts(key.Health),
             Barrel => BarrelParts(key.Health),
+            HayBale => HayParts(key.Health),
+            Woodpile => WoodpileParts(key.Health),
             _ => RockParts(key.Health),
         });
         var material = new Material(NameOf(kind));
@@ -240,6 +248,63 @@ public static class BreakablePropTemplate
             float y = (s * 0.35f) + (t * (height - (s * 0.7f)));
             var at = new Vector3(radius * MathF.Cos(angle), y, radius * MathF.Sin(angle));
             parts[i] = new PartDesign(chunk, at, Quaternion.CreateFromAxisAngle(Axis.Up, angle), new Vector3(s, 0.75f * s, 0.9f * s));
+        }
+
+        return parts;
+    }
+
+    // Layers of straw from the bottom up, each two bales side by side with two bands of twine,
+    // every other layer turned a quarter so the stack reads as bales rather than one block.
+    private static PartDesign[] HayParts(int health)
+    {
+        var straw = new Color(0.93f, 0.8f, 0.4f);
+        var strawDark = new Color(0.82f, 0.66f, 0.3f);
+        var twine = new Color(0.55f, 0.4f, 0.22f);
+        float h = Footprint.Y / health;
+        var size = new Vector3(Footprint.X / 2f, h, Footprint.Z);
+        var bale = new MeshBuilder()
+            .Add(Mesh.Box(size * new Vector3(0.94f, 0.94f, 0.97f)), Vector3.Zero, straw)
+            .Add(Mesh.Box(size * new Vector3(0.97f, 0.5f, 0.93f)), new Vector3(0f, -h * 0.2f, 0f), strawDark)
+            .Add(Mesh.Box(new Vector3(size.X * 0.98f, h * 0.97f, 0.05f)), new Vector3(0f, 0f, -size.Z * 0.22f), twine)
+            .Add(Mesh.Box(new Vector3(size.X * 0.98f, h * 0.97f, 0.05f)), new Vector3(0f, 0f, size.Z * 0.22f), twine)
+            .Build("HayBale");
+        return CrossedLayers(bale, health, size);
+    }
+
+    // Logs from the bottom up, two to a layer and each layer laid across the one below, with pale
+    // cut ends so the pile reads as firewood.
+    private static PartDesign[] WoodpileParts(int health)
+    {
+        var bark = new Color(0.5f, 0.33f, 0.2f);
+        var cut = new Color(0.9f, 0.76f, 0.52f);
+        float h = Footprint.Y / health;
+        float r = Math.Min(h * 0.5f, Footprint.X / 4f) * 0.95f;
+        float length = Footprint.Z;
+        var along = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        var log = new MeshBuilder()
+            .Add(Mesh.Cylinder(r, length * 0.98f, 12), Vector3.Zero, along, Vector3.One, bark)
+            .Add(Mesh.Cylinder(r * 0.82f, length, 12), Vector3.Zero, along, Vector3.One, cut)
+            .Build("WoodpileLog");
+        return CrossedLayers(log, health, new Vector3(2f * r, 2f * r, length));
+    }
+
+    // Two copies of a part to a layer, side by side along x on the even layers and along z on the
+    // odd ones (turned a quarter), so that every layer lies across the one below it.
+    private static PartDesign[] CrossedLayers(Mesh mesh, int health, Vector3 colliderSize)
+    {
+        float h = Footprint.Y / health;
+        float offset = Footprint.X / 4f;
+        var quarter = Quaternion.CreateFromAxisAngle(Axis.Up, MathF.PI / 2f);
+        var parts = new PartDesign[2 * health];
+        for (var layer = 0; layer < health; layer++)
+        {
+            // Each part rests on the bottom of its layer, however much of the layer it fills.
+            float y = (h * layer) + (colliderSize.Y / 2f);
+            bool turned = layer % 2 == 1;
+            var rotation = turned ? quarter : Quaternion.Identity;
+            var first = turned ? new Vector3(0f, y, -offset) : new Vector3(-offset, y, 0f);
+            parts[2 * layer] = new PartDesign(mesh, first, rotation, colliderSize);
+            parts[(2 * layer) + 1] = new PartDesign(mesh, new Vector3(-first.X, y, -first.Z), rotation, colliderSize);
         }
 
         return parts;

@@ -8,14 +8,15 @@ using Mendland.Game.Level;
 namespace Mendland.Game.Content.Templates;
 
 /// <summary>
-/// The repairable objects: a bench, a windmill, a cart and a well, each broken until the character
-/// brings it enough pieces. The root is tagged "Repairable"; its first collider is the trigger the
-/// character walks into, reaching <see cref="TriggerReach"/> beyond the object, and it carries the
-/// <see cref="RepairableObject"/>. Children: "Body" (untagged, the solid box, which vanishes with the
-/// root's scale), "Model" (a blend-shape mesh of the whole object whose shape 0 at weight 100 moves
-/// every part to where it lies broken), for the windmill and the well a part that turns into place
-/// with the progress, the repair point inside the object, the stand point in front of it (local −z),
-/// the progress bar with its fill pivot, the counter, the glow on the ground and the finish effect.
+/// The repairable objects: a bench, a windmill, a cart, a well, a fountain and a market stall, each
+/// broken until the character brings it enough pieces. The root is tagged "Repairable"; its first
+/// collider is the trigger the character walks into, reaching <see cref="TriggerReach"/> beyond the
+/// object, and it carries the <see cref="RepairableObject"/>. Children: "Body" (untagged, the solid
+/// box, which vanishes with the root's scale), "Model" (a blend-shape mesh of the whole object whose
+/// shape 0 at weight 100 moves every part to where it lies broken), for the windmill, the well, the
+/// fountain and the stall a part that turns into place with the progress, the repair point inside
+/// the object, the stand point in front of it (local −z), the progress bar with its fill pivot, the
+/// counter, the glow on the ground and the finish effect.
 /// The origin is on the ground.
 /// </summary>
 public static class RepairableTemplate
@@ -31,6 +32,12 @@ public static class RepairableTemplate
 
     /// <summary>The kind of a well whose roof settles into place.</summary>
     public const string Well = "well";
+
+    /// <summary>The kind of a stone fountain whose top bowl rights itself.</summary>
+    public const string Fountain = "fountain";
+
+    /// <summary>The kind of a market stall whose striped awning swings back into place.</summary>
+    public const string Stall = "stall";
 
     /// <summary>How far the trigger reaches beyond the solid footprint on each side.</summary>
     public const float TriggerReach = 0.7f;
@@ -52,7 +59,7 @@ public static class RepairableTemplate
     private static readonly ConcurrentDictionary<string, (BlendShapeMesh Morph, Mesh Disc)> s_meshes = new(StringComparer.Ordinal);
 
     /// <summary>The kinds offered, in the level files' names.</summary>
-    public static IReadOnlyList<string> Kinds { get; } = [Bench, Windmill, Cart, Well];
+    public static IReadOnlyList<string> Kinds { get; } = [Bench, Windmill, Cart, Well, Fountain, Stall];
 
     /// <summary>The scene name of an object of <paramref name="kind"/>: "Repairable" and the kind with a capital.</summary>
     public static string NameOf(string kind)
@@ -191,6 +198,8 @@ public static class RepairableTemplate
         Windmill => WindmillDesign.Value,
         Cart => CartDesign.Value,
         Well => WellDesign.Value,
+        Fountain => FountainDesign.Value,
+        Stall => StallDesign.Value,
         _ => throw new ArgumentException($"Unknown repairable kind \"{kind}\"; the kinds are {string.Join(", ", Kinds)}.", nameof(kind)),
     };
 
@@ -210,6 +219,11 @@ public static class RepairableTemplate
     private static readonly Color Cloth = Color.FromHex("#FFF7E8");
     private static readonly Color Glass = Color.FromHex("#4F6C8C");
     private static readonly Color Water = Color.FromHex("#3F7FC4");
+    private static readonly Color WaterLight = Color.FromHex("#7FC3EA");
+    private static readonly Color Awning = Color.FromHex("#E0504A");
+    private static readonly Color Apple = Color.FromHex("#D93A34");
+    private static readonly Color Pear = Color.FromHex("#C9D65A");
+    private static readonly Color Orange = Color.FromHex("#F29A2E");
 
     private static Quaternion Turn(Vector3 axis, float radians) => Quaternion.CreateFromAxisAngle(axis, radians);
 
@@ -322,6 +336,77 @@ public static class RepairableTemplate
             new BlendPart(post, Plank, At(0.75f, 1.05f, 0f), At(0.75f, 0.9f, 0f, Vector3.UnitZ, -0.2f)),
             new BlendPart(beam, null, At(0f, 1.55f, 0f), At(0.5f, 0.14f, -1.0f, Vector3.UnitX, 1.57f)),
         ], new TurningPart(roof, new Vector3(0f, 2.0f, 0f), Vector3.Zero, new Vector3(0f, 30f, 40f)));
+    });
+
+    private static readonly Lazy<KindDesign> FountainDesign = new(() =>
+    {
+        var basin = new MeshBuilder()
+            .Add(Mesh.Cylinder(0.95f, 0.5f, 24), Vector3.Zero, Stone)
+            .Add(Mesh.Cylinder(1.0f, 0.1f, 24), new Vector3(0f, 0.25f, 0f), StoneDark)
+            .Add(Mesh.Cylinder(0.82f, 0.02f, 24), new Vector3(0f, 0.28f, 0f), Water)
+            .Build("FountainBasin");
+        var pillar = new MeshBuilder()
+            .Add(Mesh.Cylinder(0.16f, 1.1f, 12), Vector3.Zero, Stone)
+            .Add(Mesh.Cylinder(0.24f, 0.12f, 12), new Vector3(0f, -0.5f, 0f), StoneDark)
+            .Add(Mesh.Cylinder(0.22f, 0.1f, 12), new Vector3(0f, 0.5f, 0f), StoneDark)
+            .Build("FountainPillar");
+        var block = Mesh.Box(new Vector3(0.4f, 0.22f, 0.28f));
+        var bowl = new MeshBuilder()
+            .Add(Mesh.Cylinder(0.55f, 0.16f, 20), Vector3.Zero, Stone)
+            .Add(Mesh.Cylinder(0.45f, 0.02f, 20), new Vector3(0f, 0.08f, 0f), WaterLight)
+            .Add(Mesh.Cylinder(0.06f, 0.4f, 8), new Vector3(0f, 0.25f, 0f), StoneDark)
+            .Add(Mesh.Sphere(0.12f, 10, 6), new Vector3(0f, 0.5f, 0f), WaterLight)
+            .Build("FountainBowl");
+        return new KindDesign(new Vector3(2.0f, 2.2f, 2.0f), [
+            new BlendPart(basin, null, At(0f, 0.25f, 0f), At(0f, 0.2f, 0f, Vector3.UnitX, 0.06f)),
+            new BlendPart(pillar, null, At(0f, 1.05f, 0f), At(0.12f, 0.95f, 0f, Vector3.UnitZ, -0.22f)),
+            new BlendPart(block, StoneDark, At(-0.9f, 0.61f, 0.3f, Axis.Up, 1.2f), At(-1.35f, 0.11f, -0.6f, Axis.Up, 0.4f)),
+            new BlendPart(block, StoneDark, At(0.75f, 0.61f, -0.6f, Axis.Up, -0.7f), At(1.15f, 0.11f, -1.1f, Axis.Up, 0.2f)),
+            new BlendPart(block, StoneDark, At(0.6f, 0.61f, 0.75f, Axis.Up, 0.8f), At(1.3f, 0.11f, 0.9f, Vector3.UnitZ, 0.3f)),
+        ], new TurningPart(bowl, new Vector3(0f, 1.7f, 0f), Vector3.Zero, new Vector3(38f, 0f, 24f)));
+    });
+
+    private static readonly Lazy<KindDesign> StallDesign = new(() =>
+    {
+        var counter = new MeshBuilder()
+            .Add(Mesh.Box(new Vector3(2.0f, 0.8f, 0.8f)), Vector3.Zero, Plank)
+            .Add(Mesh.Box(new Vector3(2.1f, 0.08f, 0.9f)), new Vector3(0f, 0.42f, 0f), PlankDark)
+            .Add(Mesh.Box(new Vector3(1.9f, 0.1f, 0.04f)), new Vector3(0f, 0.1f, -0.41f), PlankDark)
+            .Build("StallCounter");
+        var post = Mesh.Box(new Vector3(0.1f, 2.2f, 0.1f));
+        var produce = new MeshBuilder().Add(Mesh.Box(new Vector3(0.5f, 0.16f, 0.4f)), Vector3.Zero, PlankDark);
+        var fruit = Mesh.Sphere(0.09f, 8, 5);
+        for (var i = 0; i < 6; i++)
+        {
+            produce.Add(fruit, new Vector3(-0.15f + (0.15f * (i % 3)), 0.12f, -0.08f + (0.16f * (i / 3))), i % 2 == 0 ? Apple : Orange);
+        }
+
+        var basket = produce.Build("StallProduce");
+        var greens = new MeshBuilder().Add(Mesh.Box(new Vector3(0.5f, 0.16f, 0.4f)), Vector3.Zero, PlankDark);
+        for (var i = 0; i < 6; i++)
+        {
+            greens.Add(fruit, new Vector3(-0.15f + (0.15f * (i % 3)), 0.12f, -0.08f + (0.16f * (i / 3))), Pear);
+        }
+
+        var pears = greens.Build("StallPears");
+        var awning = new MeshBuilder();
+        const int Stripes = 6;
+        for (var k = 0; k < Stripes; k++)
+        {
+            float x = -1.1f + ((k + 0.5f) * 2.2f / Stripes);
+            awning.Add(Mesh.Box(new Vector3(2.2f / Stripes, 0.05f, 1.3f)), new Vector3(x, 0f, 0f), Turn(Vector3.UnitX, -0.28f), Vector3.One, k % 2 == 0 ? Awning : Cloth);
+            awning.Add(Mesh.Box(new Vector3(2.2f / Stripes, 0.18f, 0.04f)), new Vector3(x, -0.26f, -0.63f), k % 2 == 0 ? Cloth : Awning);
+        }
+
+        return new KindDesign(new Vector3(2.2f, 2.4f, 1.2f), [
+            new BlendPart(counter, null, At(0f, 0.4f, 0f), At(0.1f, 0.3f, 0.1f, Vector3.UnitZ, 0.12f)),
+            new BlendPart(post, Plank, At(-1.0f, 1.1f, -0.45f), At(-1.3f, 0.06f, -0.9f, Vector3.UnitX, 1.57f)),
+            new BlendPart(post, Plank, At(1.0f, 1.1f, -0.45f), At(1.0f, 1.0f, -0.45f, Vector3.UnitZ, -0.15f)),
+            new BlendPart(post, Plank, At(-1.0f, 1.2f, 0.45f), At(-1.0f, 1.1f, 0.45f, Vector3.UnitZ, 0.1f)),
+            new BlendPart(post, Plank, At(1.0f, 1.2f, 0.45f), At(1.5f, 0.06f, 0.7f, Vector3.UnitZ, 1.57f)),
+            new BlendPart(basket, null, At(-0.45f, 0.9f, 0f), At(-0.6f, 0.1f, -1.0f, Axis.Up, 0.5f)),
+            new BlendPart(pears, null, At(0.45f, 0.9f, 0f), At(0.8f, 0.1f, -1.1f, Vector3.UnitZ, 0.4f)),
+        ], new TurningPart(awning.Build("StallAwning"), new Vector3(0f, 2.25f, 0f), Vector3.Zero, new Vector3(-30f, 0f, -28f)));
     });
 
     private readonly record struct Pose(Vector3 Position, Quaternion Rotation);

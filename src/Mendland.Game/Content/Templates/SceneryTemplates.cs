@@ -5,7 +5,7 @@ namespace Mendland.Game.Content.Templates;
 
 /// <summary>
 /// The level's ground, its border, the countryside around it and the scenery without behaviour
-/// (trees, bushes, fences and flowers), built from the engine's generated shapes. Meshes are made
+/// (trees, pines, bushes, fences, flowers, boulders and lamp posts), built from the engine's generated shapes. Meshes are made
 /// once and shared.
 /// </summary>
 public static class SceneryTemplates
@@ -79,6 +79,27 @@ public static class SceneryTemplates
         .Add(Mesh.Sphere(0.12f, 10, 6), new Vector3(0, 0.42f, 0.14f), Color.FromHex("#F06C9B"))
         .Add(Mesh.Sphere(0.12f, 10, 6), new Vector3(0, 0.42f, -0.14f), Color.FromHex("#F06C9B"))
         .Build("Flower"));
+
+    private static readonly Lazy<Mesh> s_pine = new(() => new MeshBuilder()
+        .Add(Mesh.Cylinder(0.2f, 1.2f, TrunkSegments), new Vector3(0, 0.6f, 0), Bark)
+        .Add(Mesh.Cone(1.2f, 1.6f, LeafSegments), new Vector3(0, 1.6f, 0), Color.FromHex("#2F7D47"))
+        .Add(Mesh.Cone(0.95f, 1.4f, LeafSegments), new Vector3(0, 2.4f, 0), Color.FromHex("#3A8F52"))
+        .Add(Mesh.Cone(0.65f, 1.1f, LeafSegments), new Vector3(0, 3.15f, 0), Color.FromHex("#47A05D"))
+        .Build("Pine"));
+
+    private static readonly Lazy<Mesh> s_boulder = new(() => new MeshBuilder()
+        .Add(Mesh.Sphere(0.8f, 12, 7), new Vector3(0, 0.35f, 0), Quaternion.Identity, new Vector3(1.2f, 0.75f, 1f), Color.FromHex("#A3A19B"))
+        .Add(Mesh.Sphere(0.45f, 10, 6), new Vector3(0.7f, 0.2f, 0.35f), Quaternion.Identity, new Vector3(1f, 0.7f, 1f), Color.FromHex("#8D8B86"))
+        .Add(Mesh.Sphere(0.3f, 8, 5), new Vector3(-0.3f, 0.85f, 0.1f), Quaternion.Identity, new Vector3(1.4f, 0.4f, 1.1f), Color.FromHex("#6FA04E"))
+        .Build("Boulder"));
+
+    private static readonly Lazy<Mesh> s_lamp = new(() => new MeshBuilder()
+        .Add(Mesh.Cylinder(0.2f, 0.2f, TrunkSegments), new Vector3(0, 0.1f, 0), Color.FromHex("#2E5E4A"))
+        .Add(Mesh.Cylinder(0.06f, 2.3f, TrunkSegments), new Vector3(0, 1.25f, 0), Color.FromHex("#2E5E4A"))
+        .Add(Mesh.Cylinder(0.16f, 0.08f, TrunkSegments), new Vector3(0, 2.42f, 0), Color.FromHex("#2E5E4A"))
+        .Add(Mesh.Sphere(0.24f, LeafSegments, LeafRings), new Vector3(0, 2.66f, 0), Color.FromHex("#FFE58A"))
+        .Add(Mesh.Cone(0.2f, 0.16f, TrunkSegments), new Vector3(0, 2.94f, 0), Color.FromHex("#2E5E4A"))
+        .Build("Lamp"));
 
     /// <summary>
     /// The ground: a static box whose top is at y = 0, coloured by the layout, with a low hedge
@@ -164,7 +185,7 @@ public static class SceneryTemplates
         return from + ((to - from) * ((h & 0xFFFF) / 65536f));
     }
 
-    /// <summary>A piece of scenery of the given kind ("tree", "bush", "fence" or "flower").</summary>
+    /// <summary>A piece of scenery of the given kind ("tree", "pine", "bush", "fence", "flower", "boulder" or "lamp").</summary>
     public static SceneObject BuildDecoration(Host host, string kind, Vector3 position, float yaw, float scale)
     {
         ArgumentNullException.ThrowIfNull(host);
@@ -174,6 +195,9 @@ public static class SceneryTemplates
             "bush" => (s_bush.Value, new Vector3(1.6f, 0.8f, 1.0f)),
             "fence" => (s_fence.Value, new Vector3(4.3f, 1f, 0.2f)),
             "flower" => (s_flower.Value, Vector3.Zero),
+            "pine" => (s_pine.Value, new Vector3(0.5f, 2f, 0.5f)),
+            "boulder" => (s_boulder.Value, new Vector3(1.8f, 1f, 1.5f)),
+            "lamp" => (s_lamp.Value, new Vector3(0.3f, 2f, 0.3f)),
             _ => throw new ArgumentException($"There is no scenery of the kind '{kind}'.", nameof(kind)),
         };
 

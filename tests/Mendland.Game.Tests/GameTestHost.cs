@@ -47,6 +47,7 @@ internal sealed class GameTestHost : IDisposable
         UI.ResetInstance();
         UIControlScript.ResetInstance();
         Tutorial.ResetInstance();
+        WorkshopPanel.ResetInstance();
     }
 
     public void Dispose()

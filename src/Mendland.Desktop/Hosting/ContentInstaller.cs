@@ -15,7 +15,7 @@ internal static class ContentInstaller
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
-        var game = new GameOptions { Autoplay = options.Autoplay };
+        var game = new GameOptions { Autoplay = options.Autoplay, AutoplayUpgrades = options.AutoplayUpgrades };
         GameScenes.Launch(host, game);
         return game;
     }

@@ -15,6 +15,9 @@ internal sealed record LaunchOptions
     /// <summary>A bot steers the character.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>With <see cref="Autoplay"/>: the bot buys the cheapest upgrade it can pay on each start menu.</summary>
+    public bool AutoplayUpgrades { get; init; }
+
     /// <summary>With <see cref="Autoplay"/>: stop after this many finished levels.</summary>
     public int? Levels { get; init; }
 

@@ -18,6 +18,7 @@ internal static class LaunchOptionsParser
           --headless           run without a window: simulated frames of 1/60 s, as fast as possible
           --frames N           stop after N frames (default: run until the game or the window ends)
           --autoplay           a bot steers the character
+          --autoplay-upgrades  --autoplay, and the bot buys the cheapest upgrade it can pay on each start menu
           --levels N           with --autoplay: stop after N finished levels
           --level N            start at level N (stored only once a level is finished)
           --seed N             seed of the game's random numbers (a 32-bit integer, default 1)
@@ -120,6 +121,7 @@ internal static class LaunchOptionsParser
                 {
                     "--headless" => options with { Headless = true },
                     "--autoplay" => options with { Autoplay = true },
+                    "--autoplay-upgrades" => options with { Autoplay = true, AutoplayUpgrades = true },
                     "--verify" => options with { Verify = true },
                     "--verbose" => options with { Verbose = true },
                     _ => options with { Stats = true },
@@ -164,7 +166,7 @@ internal static class LaunchOptionsParser
     }
 
     private static bool IsKnown(string flag) =>
-        flag is "--data-dir" or "--headless" or "--frames" or "--autoplay" or "--levels" or "--level" or "--seed"
+        flag is "--data-dir" or "--headless" or "--frames" or "--autoplay" or "--autoplay-upgrades" or "--levels" or "--level" or "--seed"
             or "--screenshot" or "--screenshot-at" or "--window" or "--stats" or "--record" or "--replay" or "--verify" or "--verbose";
 
     private static bool TakesValue(string flag) =>
@@ -324,6 +326,7 @@ internal static class LaunchOptionsParser
         {
             { DataDir: not null } => "--data-dir",
             { Frames: not null } => "--frames",
+            { AutoplayUpgrades: true } => "--autoplay-upgrades",
             { Autoplay: true } => "--autoplay",
             { Levels: not null } => "--levels",
             { StartLevel: not null } => "--level",

@@ -79,6 +79,7 @@ internal sealed class RecordingSession : IGameSession
             Seed = inner.Seed,
             Headless = options.Headless,
             Autoplay = options.Autoplay,
+            AutoplayUpgrades = options.AutoplayUpgrades,
             Levels = options.Levels,
             Frames = options.Frames,
             WindowSize = options.WindowSize,

@@ -70,6 +70,8 @@ internal static class ReplayFormat
 
     public const byte FlagHeadless = 1;
     public const byte FlagAutoplay = 2;
+
+    public const byte FlagAutoplayUpgrades = 4;
 }
 
 /// <summary>The record types of a replay's body. A new kind of input is one more value here, one more writer method and one more case in the decoder and the player.</summary>

@@ -16,6 +16,9 @@ internal sealed record ReplayHeader
 
     public required bool Autoplay { get; init; }
 
+    /// <summary>The bot of the recorded run bought upgrades (--autoplay-upgrades).</summary>
+    public bool AutoplayUpgrades { get; init; }
+
     /// <summary>The --levels of the recorded run, or null.</summary>
     public int? Levels { get; init; }
 

@@ -120,7 +120,7 @@ internal static class ReplayReader
         int seed = cursor.ReadInt32("the seed");
         int flagsAt = cursor.Position;
         byte flags = cursor.ReadByte("the run's flags");
-        if ((flags & ~(ReplayFormat.FlagHeadless | ReplayFormat.FlagAutoplay)) != 0)
+        if ((flags & ~(ReplayFormat.FlagHeadless | ReplayFormat.FlagAutoplay | ReplayFormat.FlagAutoplayUpgrades)) != 0)
         {
             throw cursor.Damaged(flagsAt, $"the run's flags hold unknown bits (0x{flags.ToString("x2", CultureInfo.InvariantCulture)})");
         }
@@ -158,6 +158,7 @@ internal static class ReplayReader
             Seed = seed,
             Headless = (flags & ReplayFormat.FlagHeadless) != 0,
             Autoplay = (flags & ReplayFormat.FlagAutoplay) != 0,
+            AutoplayUpgrades = (flags & ReplayFormat.FlagAutoplayUpgrades) != 0,
             Levels = levels == 0 ? null : levels,
             Frames = frames == 0 ? null : frames,
             WindowSize = width == 0 || height == 0 ? null : (width, height),

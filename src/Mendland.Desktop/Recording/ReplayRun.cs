@@ -42,7 +42,7 @@ internal static class ReplayRun
         var header = file.Header;
         output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"replay of build {header.BuildVersion}: seed {header.Seed}, {(header.Autoplay ? "autoplay, " : "")}{file.Frames} frames recorded {(header.Headless ? "headless" : "in the window")}"));
+            $"replay of build {header.BuildVersion}: seed {header.Seed}, {(header.AutoplayUpgrades ? "autoplay with upgrades, " : header.Autoplay ? "autoplay, " : "")}{file.Frames} frames recorded {(header.Headless ? "headless" : "in the window")}"));
 
         var folder = Directory.CreateTempSubdirectory("mendland-replay-");
         RecordingSession? recording = null;
@@ -54,6 +54,7 @@ internal static class ReplayRun
                 DataDir = folder.FullName,
                 Headless = options.Headless,
                 Autoplay = header.Autoplay,
+                AutoplayUpgrades = header.AutoplayUpgrades,
                 Seed = header.Seed,
                 WindowSize = WindowSide(file.FirstScreenSize ?? (PointerInputDefaults.Width, PointerInputDefaults.Height)),
                 ScreenshotPath = options.ScreenshotPath,

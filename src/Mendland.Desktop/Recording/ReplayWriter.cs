@@ -162,7 +162,7 @@ internal sealed class ReplayWriter : IDisposable
         WriteVarint(ReplayFormat.Version);
         WriteText(header.BuildVersion);
         WriteZigzag(header.Seed);
-        _stream.WriteByte((byte)((header.Headless ? ReplayFormat.FlagHeadless : 0) | (header.Autoplay ? ReplayFormat.FlagAutoplay : 0)));
+        _stream.WriteByte((byte)((header.Headless ? ReplayFormat.FlagHeadless : 0) | (header.Autoplay ? ReplayFormat.FlagAutoplay : 0) | (header.AutoplayUpgrades ? ReplayFormat.FlagAutoplayUpgrades : 0)));
         WriteVarint((ulong)(header.Levels ?? 0));
         WriteVarint((ulong)(header.Frames ?? 0));
         WriteVarint((ulong)(header.WindowSize?.Width ?? 0));

@@ -13,7 +13,8 @@ namespace Mendland.Game.Content;
 /// The game scene, loaded afresh for every level: the layout that the stored level number picks
 /// (the number the game manager reads at its creation), with its ground, scenery, breakable props
 /// and repairable objects; the character, the camera rig and the light; the game manager with its
-/// effects; the screen; the level's flow; and, when a bot plays, the bot.
+/// effects; the screen; the level's flow; and, when a bot plays, the bot. The workshop's upgrades
+/// are read once here: a purchase on the start menu shows from the next level's scene.
 /// </summary>
 public static class GameScene
 {
@@ -59,11 +60,12 @@ public static class GameScene
             SceneryTemplates.BuildDecoration(host, d.Kind, Ground(d.Position), d.Yaw, d.Scale);
         }
 
+        var strongArm = Workshop.Level(host.Services, UpgradeKind.StrongArm);
         var detail = DetailTemplate.Create();
         var breakables = new List<DestroyableObject>();
         foreach (var b in layout.Breakables)
         {
-            var template = BreakablePropTemplate.Create(b.Kind, b.Health, b.PiecesPerHit, b.RespawnTime, detail);
+            var template = BreakablePropTemplate.Create(b.Kind, b.Health, Workshop.PiecesPerHit(b.PiecesPerHit, strongArm), b.RespawnTime, detail);
             breakables.Add(host.Instantiate(template, Ground(b.Position)).GetComponent<DestroyableObject>()!);
         }
 
@@ -82,7 +84,7 @@ public static class GameScene
         }
 
         var start = Ground(layout.PlayerStart);
-        var character = host.Instantiate(CharacterTemplate.Create(), start);
+        var character = host.Instantiate(CharacterTemplate.Create(Workshop.WornOutfit(host.Services), Workshop.Speed(Workshop.Level(host.Services, UpgradeKind.Stride))), start);
         var rig = CameraRigTemplate.Build(host, character.Transform, start);
         rig.Tag = Camera.MainCameraTag;
         var camera = rig.AddComponent<Camera>();
@@ -108,7 +110,9 @@ public static class GameScene
 
         if (options.Autoplay)
         {
-            host.CreateObject("AutoplayBot").AddComponent<AutoplayBot>()._stats = options.Stats;
+            var bot = host.CreateObject("AutoplayBot").AddComponent<AutoplayBot>();
+            bot._stats = options.Stats;
+            bot._buyUpgrades = options.AutoplayUpgrades;
         }
     }
 

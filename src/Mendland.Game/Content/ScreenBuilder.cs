@@ -2,6 +2,7 @@ using System.Numerics;
 using Mendland.Engine;
 using Mendland.Engine.UI;
 using Mendland.Game.Hud;
+using Mendland.Game.Flow;
 using Mendland.Game.Input;
 
 namespace Mendland.Game.Content;
@@ -14,13 +15,14 @@ namespace Mendland.Game.Content;
 /// <param name="FinishPanel">The level-complete panel (inactive until the finish).</param>
 /// <param name="PauseMenu">The pause menu (its panel shown only while the game is paused).</param>
 /// <param name="Keys">The keyboard and gamepad controls.</param>
-public sealed record ScreenObjects(Canvas Canvas, UI UI, UIControlScript Joystick, Tutorial Tutorial, FinishPanel FinishPanel, PauseMenu PauseMenu, KeyControls Keys);
+/// <param name="Workshop">The workshop (its panel shown only while it is open from the start menu).</param>
+public sealed record ScreenObjects(Canvas Canvas, UI UI, UIControlScript Joystick, Tutorial Tutorial, FinishPanel FinishPanel, PauseMenu PauseMenu, KeyControls Keys, WorkshopPanel Workshop);
 
 /// <summary>
 /// Builds the screen of the game scene on one canvas, back to front: the touch area of the joystick
 /// over the whole window, the joystick in window pixels, the money panel, the progress panel with its
 /// three stage circles, the icon, the start menu's buttons, the praise pop-up, the hint panels, the
-/// finish panel and the pause menu. Every element the menus slide by 1000 units sits against the window edge it
+/// finish panel, the workshop and the pause menu. Every element the menus slide by 1000 units sits against the window edge it
 /// leaves by, so that the slide takes it fully off screen at any window shape from 9:16 to 16:9; the
 /// finish panel's groups sit within 600 units of the centre, so 2000 units take them off too.
 /// Decorations take no pointer input, so that a press on them still steers.
@@ -55,6 +57,8 @@ public static class ScreenBuilder
         var tutorial = BuildTutorial(host, canvasObject);
         var finish = BuildFinishPanel(host, canvasObject);
         ui._finishPanel = finish;
+        var workshop = BuildWorkshop(host, canvasObject);
+        ui._workshop = workshop;
         var pause = BuildPauseMenu(host, canvasObject, joystick);
         var keys = canvasObject.AddComponent<KeyControls>();
         keys._joystick = joystick;
@@ -62,7 +66,8 @@ public static class ScreenBuilder
         keys._startButton = ui._startButton.GetComponent<Button>()!;
         keys._nextButton = finish._nextButton.GetComponent<Button>()!;
         keys._pauseMenu = pause;
-        return new ScreenObjects(canvas, ui, joystick, tutorial, finish, pause, keys);
+        keys._workshop = workshop;
+        return new ScreenObjects(canvas, ui, joystick, tutorial, finish, pause, keys, workshop);
     }
 
     private static UIControlScript BuildJoystick(Host host, SceneObject canvas)
@@ -169,12 +174,16 @@ public static class ScreenBuilder
         sound.Click += ui.SoundButtonClick;
         var vibrate = ToggleButton(host, startPanel, "VibrateButton", new Vector2(40f, -190f));
         vibrate.Click += ui.VibrateButtonClick;
-
         var toggleBack = Color.FromHex("#3D7BD9");
+        var workshop = ToggleButton(host, startPanel, "WorkshopButton", new Vector2(40f, -340f));
+        workshop.SceneObject.GetComponent<Image>()!.Sprite = Sprite.Icon("WorkshopIcon", SpriteShape.Hammer, toggleBack, Color.FromHex("#2A5BA8"), 130f);
+        workshop.Click += ui.WorkshopButtonClick;
+
         ui._startPanel = startPanel;
         ui._startButton = start;
         ui._soundButton = sound.SceneObject;
         ui._vibrateButton = vibrate.SceneObject;
+        ui._workshopButton = workshop.SceneObject;
         ui._soundOn = Sprite.Icon("SoundOn", SpriteShape.Speaker, toggleBack, Color.White, 130f);
         ui._soundOff = Sprite.Icon("SoundOff", SpriteShape.SpeakerOff, Color.Gray, Color.White, 130f);
         ui._vibrateOn = Sprite.Icon("VibrateOn", SpriteShape.Vibration, toggleBack, Color.White, 130f);
@@ -281,6 +290,102 @@ public static class ScreenBuilder
         ClickingButton(next).Click += finish.NextButtonClick;
         panel.SetActive(false);
         return finish;
+    }
+
+    private static WorkshopPanel BuildWorkshop(Host host, SceneObject canvas)
+    {
+        // Drawn like the pause menu: a dark backdrop that takes pointer input over the start menu,
+        // and a nearly opaque card in the middle.
+        var holder = Element(host, "Workshop", canvas, Vector2.Zero, Vector2.One, Centre, Vector2.Zero, Vector2.Zero);
+        var workshop = holder.AddComponent<WorkshopPanel>();
+        var panel = Element(host, "WorkshopPanel", holder, Vector2.Zero, Vector2.One, Centre, Vector2.Zero, Vector2.Zero);
+        panel.AddComponent<Image>().Color = new Color(0.03f, 0.04f, 0.1f, 0.6f);
+
+        var cardSize = new Vector2(940f, 1320f);
+        var card = Element(host, "WorkshopCard", panel, Centre, Centre, Centre, Vector2.Zero, cardSize);
+        Decorate(card, Sprite.RoundedRectangle("WorkshopCard", Color.White, cardSize, 0.08f), new Color(Panel.R, Panel.G, Panel.B, 0.96f));
+        ShadowedText(host, card, "WorkshopTitle", new Vector2(0f, 560f), new Vector2(880f, 110f), 84f, TextAlignment.Center, out var title, out var titleShadow);
+        title.Content = titleShadow.Content = "WORKSHOP";
+        title.Color = Gold;
+        ShadowedText(host, card, "WorkshopMoney", new Vector2(0f, 465f), new Vector2(880f, 70f), 52f, TextAlignment.Center, out var money, out var moneyShadow);
+        money.Color = Gold;
+
+        var buy = Leaf;
+        var lines = new[] { UpgradeLine(host, card, workshop, UpgradeKind.Stride, 300f), UpgradeLine(host, card, workshop, UpgradeKind.StrongArm, 60f) };
+
+        ShadowedText(host, card, "OutfitsTitle", new Vector2(0f, -130f), new Vector2(880f, 70f), 56f, TextAlignment.Center, out var outfitsTitle, out var outfitsShadow);
+        outfitsTitle.Content = outfitsShadow.Content = "OUTFITS";
+        var outfits = new OutfitSwatch[Flow.Workshop.Outfits.Count];
+        for (var i = 0; i < outfits.Length; i++)
+        {
+            outfits[i] = Swatch(host, card, workshop, i, new Vector2(-360f + (180f * i), -280f));
+        }
+
+        ShadowedText(host, card, "WorkshopNote", new Vector2(0f, -440f), new Vector2(880f, 60f), 40f, TextAlignment.Center, out var note, out var noteShadow);
+        note.Content = noteShadow.Content = "Upgrades show from the next level on.";
+        var back = MenuButton(host, card, "WorkshopBackButton", -560f, Color.FromHex("#8E4FD6"), "BACK", out _, out _, out _);
+        back.Click += workshop.Close;
+
+        workshop._panel = panel;
+        workshop._moneyText = money;
+        workshop._moneyShadow = moneyShadow;
+        workshop._lines = lines;
+        workshop._outfits = outfits;
+        workshop._closeButton = back;
+        workshop._buyColor = buy;
+        workshop._wornColor = Gold;
+        workshop._ownedColor = Color.FromHex("#3D7BD9");
+        workshop._offColor = Color.Gray;
+        panel.SetActive(false);
+        return workshop;
+    }
+
+    /// <summary>An upgrade's line of the workshop, its top <paramref name="y"/> units above the card's centre.</summary>
+    private static UpgradeLine UpgradeLine(Host host, SceneObject card, WorkshopPanel workshop, UpgradeKind kind, float y)
+    {
+        var name = kind.ToString();
+        var row = Element(host, name + "Line", card, Centre, Centre, Centre, new Vector2(0f, y), new Vector2(880f, 200f));
+        Decorate(row, Sprite.RoundedRectangle(name + "Line", Color.White, new Vector2(880f, 200f), 0.2f), new Color(1f, 1f, 1f, 0.08f));
+        ShadowedText(host, row, name + "Title", new Vector2(-150f, 40f), new Vector2(520f, 80f), 58f, TextAlignment.Left, out var title, out var titleShadow);
+        ShadowedText(host, row, name + "Effect", new Vector2(-150f, -45f), new Vector2(520f, 60f), 40f, TextAlignment.Left, out var effect, out var effectShadow);
+        var size = new Vector2(280f, 130f);
+        var button = Element(host, name + "Buy", row, Centre, Centre, Centre, new Vector2(270f, 0f), size);
+        var back = button.AddComponent<Image>();
+        back.Sprite = Sprite.RoundedRectangle(name + "Buy", Color.White, size, 0.5f);
+        ShadowedText(host, button, name + "Price", Vector2.Zero, new Vector2(260f, 100f), 56f, TextAlignment.Center, out var price, out var priceShadow);
+        var click = ClickingButton(button);
+        click.Click += () => workshop.BuyUpgrade(kind);
+        return new UpgradeLine
+        {
+            Kind = kind,
+            Title = title,
+            TitleShadow = titleShadow,
+            Effect = effect,
+            EffectShadow = effectShadow,
+            Buy = click,
+            BuyBack = back,
+            BuyLabel = price,
+            BuyLabelShadow = priceShadow,
+        };
+    }
+
+    /// <summary>An outfit's swatch: a button with the hat, the shirt and the overalls in its colours, and a caption below.</summary>
+    private static OutfitSwatch Swatch(Host host, SceneObject card, WorkshopPanel workshop, int index, Vector2 at)
+    {
+        var outfit = Flow.Workshop.Outfits[index];
+        var size = new Vector2(160f, 250f);
+        var o = Element(host, "Outfit" + outfit.Name, card, Centre, Centre, Centre, at, size);
+        var back = o.AddComponent<Image>();
+        back.Sprite = Sprite.RoundedRectangle("OutfitSwatch", Color.White, size, 0.2f);
+        var face = Sprite.RoundedRectangle("OutfitColour", Color.White, new Vector2(120f, 44f), 0.4f);
+        Picture(host, "Colours", o, new Vector2(0f, 28f), new Vector2(140f, 172f), Sprite.RoundedRectangle("OutfitColours", Color.White, new Vector2(140f, 172f), 0.18f), Panel);
+        Picture(host, "Hat", o, new Vector2(0f, 80f), new Vector2(120f, 44f), face, outfit.Hat);
+        Picture(host, "Shirt", o, new Vector2(0f, 28f), new Vector2(120f, 44f), face, outfit.Shirt);
+        Picture(host, "Overalls", o, new Vector2(0f, -24f), new Vector2(120f, 44f), face, outfit.Overalls);
+        ShadowedText(host, o, "Caption", new Vector2(0f, -85f), new Vector2(150f, 60f), 38f, TextAlignment.Center, out var caption, out var captionShadow);
+        var button = ClickingButton(o);
+        button.Click += () => workshop.OutfitClick(index);
+        return new OutfitSwatch { Button = button, Back = back, Caption = caption, CaptionShadow = captionShadow };
     }
 
     /// <summary>The shadow of a text that the menu writes alone follows the text.</summary>

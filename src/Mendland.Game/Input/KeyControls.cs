@@ -11,7 +11,8 @@ namespace Mendland.Game.Input;
 /// The keyboard and the gamepad. WASD and the arrow keys steer through the on-screen joystick at
 /// its full reach (a diagonal is as long as a straight direction), the left stick in proportion to
 /// how far it is pushed past a dead zone; Enter, Space and the gamepad's A press START on the start
-/// menu, Next on the finish panel and Resume on the pause menu; M and V flip the sound and the
+/// menu (BACK while the workshop is open over it), Next on the finish panel and the selected button
+/// on the pause menu; M and V flip the sound and the
 /// vibration; Escape and the gamepad's start button pause and resume. On the pause menu the up and
 /// down keys (and the stick pushed up or down) move its selection and Enter, Space or A press the
 /// selected button.
@@ -31,6 +32,7 @@ public sealed class KeyControls : Component
     internal Button _startButton = null!;
     internal Button _nextButton = null!;
     internal PauseMenu _pauseMenu = null!;
+    internal WorkshopPanel _workshop = null!;
 
     /// <summary>How far the stick must be pushed up or down to move the pause menu's selection, once per push.</summary>
     internal const float StickStep = 0.6f;
@@ -129,6 +131,11 @@ public sealed class KeyControls : Component
         {
             _nextButton.PerformClick();
         }
+        else if (_workshop.IsOpen)
+        {
+            // The workshop covers the start menu: the key closes it, as BACK does, and never starts the level.
+            _workshop._closeButton.PerformClick();
+        }
         else if (!GameManager.Instance!.IsGame && _startButton.IsActiveAndEnabled)
         {
             _startButton.PerformClick();
@@ -169,7 +176,7 @@ public sealed class KeyControls : Component
     }
 
     private bool CanStartSteering() =>
-        !Host.IsPaused && !_finishPanel.SceneObject.ActiveInHierarchy && _joystick._moveControlPanel.ActiveInHierarchy;
+        !Host.IsPaused && !_finishPanel.SceneObject.ActiveInHierarchy && !_workshop.IsOpen && _joystick._moveControlPanel.ActiveInHierarchy;
 
     private static bool Held(KeyInput keys, Key a, Key b) => keys.IsDown(a) || keys.IsDown(b);
 }

@@ -9,9 +9,10 @@ namespace Mendland.Game.Hud;
 
 /// <summary>
 /// The heads-up display and menus of the game scene. Before its first frame it slides the start
-/// menu in (level caption, stored money, sound and vibration toggles, start button) and, on the very
-/// first run, presses the start button by itself 0.2 seconds later. The start button slides the
-/// menu away, lets the icon in and begins play. It also offers the level flow the stage progress
+/// menu in (level caption, stored money, sound and vibration toggles, the workshop's button, start
+/// button) and, on the very first run, presses the start button by itself 0.2 seconds later. The
+/// start button slides the menu away, lets the icon in and begins play; while the workshop is open
+/// it does nothing, the first run's own press included. It also offers the level flow the stage progress
 /// bar, the praise pop-up and the finish sequence.
 /// <para>
 /// Every menu animation moves an element by a fixed offset from wherever it is when the animation
@@ -35,6 +36,8 @@ public sealed class UI : Component
     internal SceneObject _startButton = null!;
     internal SceneObject _soundButton = null!;
     internal SceneObject _vibrateButton = null!;
+    internal SceneObject _workshopButton = null!;
+    internal WorkshopPanel _workshop = null!;
     internal SceneObject _imageIcon = null!;
     internal Sprite _vibrateOn = null!;
     internal Sprite _vibrateOff = null!;
@@ -97,7 +100,7 @@ public sealed class UI : Component
     /// <summary>Play begins: the start button and the toggles slide away, the icon slides in. Only the first call in a scene does anything.</summary>
     public void StartButtonClick()
     {
-        if (_started)
+        if (_started || _workshop.IsOpen)
         {
             return;
         }
@@ -107,8 +110,21 @@ public sealed class UI : Component
         SlideBy(_startButton, new Vector3(0f, -MenuOffset, 0f), MenuSlideTime);
         SlideBy(_soundButton, new Vector3(-MenuOffset, 0f, 0f), MenuSlideTime);
         SlideBy(_vibrateButton, new Vector3(-MenuOffset, 0f, 0f), MenuSlideTime);
+        SlideBy(_workshopButton, new Vector3(-MenuOffset, 0f, 0f), MenuSlideTime);
         SlideBy(_imageIcon, new Vector3(-MenuOffset, 0f, 0f), MenuSlideTime);
     }
+
+    /// <summary>Opens the workshop over the start menu, until play has begun.</summary>
+    public void WorkshopButtonClick()
+    {
+        if (!_started)
+        {
+            _workshop.Open();
+        }
+    }
+
+    /// <summary>The money panel shows the stored money (after a purchase in the workshop).</summary>
+    public void ShowStoredMoney() => _moneyText.Content = StoredProgress.Money(Host.Services).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Flips the sound setting, stores it and shows it on the toggle.</summary>
     public void SoundButtonClick()
@@ -190,6 +206,7 @@ public sealed class UI : Component
         MoveBy(_startButton, new Vector3(0f, -MenuOffset, 0f));
         MoveBy(_soundButton, new Vector3(-MenuOffset, 0f, 0f));
         MoveBy(_vibrateButton, new Vector3(-MenuOffset, 0f, 0f));
+        MoveBy(_workshopButton, new Vector3(-MenuOffset, 0f, 0f));
         MoveBy(_moneyPanel, new Vector3(MenuOffset, 0f, 0f));
         MoveBy(_progressPanel, new Vector3(0f, MenuOffset, 0f));
         MoveBy(_imageIcon, new Vector3(MenuOffset, 0f, 0f));
@@ -197,13 +214,14 @@ public sealed class UI : Component
         _startPraisePos = _praisePanel.LocalPosition;
         var gm = GameManager.Instance!;
         _levelText.Content = "Level " + gm.Level.ToString(CultureInfo.InvariantCulture);
-        _moneyText.Content = StoredProgress.Money(Host.Services).ToString(CultureInfo.InvariantCulture);
+        ShowStoredMoney();
         ImageOf(_vibrateButton).Sprite = gm.Vibrate ? _vibrateOn : _vibrateOff;
         ImageOf(_soundButton).Sprite = gm.Sound ? _soundOn : _soundOff;
 
         SlideBy(_startButton, new Vector3(0f, MenuOffset, 0f), MenuSlideTime);
         SlideBy(_soundButton, new Vector3(MenuOffset, 0f, 0f), MenuSlideTime);
         SlideBy(_vibrateButton, new Vector3(MenuOffset, 0f, 0f), MenuSlideTime);
+        SlideBy(_workshopButton, new Vector3(MenuOffset, 0f, 0f), MenuSlideTime);
         SlideBy(_moneyPanel, new Vector3(-MenuOffset, 0f, 0f), MenuSlideTime);
         SlideBy(_progressPanel, new Vector3(0f, -MenuOffset, 0f), MenuSlideTime);
     }

@@ -40,6 +40,16 @@ public sealed class AutoplayBot : Component, IDigestContributor
     private const float StuckTime = 1.0f;
     private const float DetourTime = 0.6f;
 
+    // How long the bot lets the workshop show between its presses there.
+    private const float ShopPause = 0.4f;
+
+    /// <summary>On each start menu the bot opens the workshop and buys the cheapest upgrade or outfit it can pay (set by the scene).</summary>
+    internal bool _buyUpgrades;
+
+    // How far the bot has got in this start menu's visit to the workshop: 0 not yet, 1 opened,
+    // 2 bought (or found nothing to buy), 3 closed.
+    private int _shopStep;
+
     private bool _pressed;
     private Vector2 _pressAt;
     private float _menuSeenAt = -1f;
@@ -476,11 +486,78 @@ public sealed class AutoplayBot : Component, IDigestContributor
         {
             _menuSeenAt = Host.GameTime;
         }
+        else if (_buyUpgrades && _shopStep < 3)
+        {
+            Shop(ui);
+        }
         else if (Host.GameTime - _menuSeenAt >= ButtonPause)
         {
             Click(ui._startButton);
             _menuSeenAt = -1f;
         }
+    }
+
+    // Opens the workshop, buys the cheapest thing the money pays for (an upgrade's next level or an
+    // outfit not owned; the first in the workshop's order among equal prices), and closes it again,
+    // a press at a time, each after the menu has shown a while.
+    private void Shop(UI ui)
+    {
+        var wait = _shopStep == 0 ? ButtonPause : ShopPause;
+        if (Host.GameTime - _menuSeenAt < wait)
+        {
+            return;
+        }
+
+        var workshop = ui._workshop;
+        switch (_shopStep)
+        {
+            case 0:
+                Goal = "opening the workshop";
+                Click(ui._workshopButton);
+                break;
+            case 1:
+                Goal = "buying an upgrade";
+                if (CheapestAffordable(workshop) is { } button)
+                {
+                    Click(button);
+                }
+
+                break;
+            default:
+                Goal = "closing the workshop";
+                Click(workshop._closeButton.SceneObject);
+                break;
+        }
+
+        _shopStep++;
+        _menuSeenAt = Host.GameTime;
+    }
+
+    private SceneObject? CheapestAffordable(WorkshopPanel workshop)
+    {
+        var services = Host.Services;
+        var money = StoredProgress.Money(services);
+        SceneObject? best = null;
+        var bestPrice = int.MaxValue;
+        foreach (var line in workshop._lines)
+        {
+            if (Workshop.PriceAfter(line.Kind, Workshop.Level(services, line.Kind)) is { } price && price <= money && price < bestPrice)
+            {
+                best = line.Buy.SceneObject;
+                bestPrice = price;
+            }
+        }
+
+        for (var i = 0; i < workshop._outfits.Length; i++)
+        {
+            if (!Workshop.Owns(services, i) && Workshop.OutfitPrice <= money && Workshop.OutfitPrice < bestPrice)
+            {
+                best = workshop._outfits[i].Button.SceneObject;
+                bestPrice = Workshop.OutfitPrice;
+            }
+        }
+
+        return best;
     }
 
     private void PressNextWhenShown(FinishPanel panel)
@@ -526,6 +603,8 @@ public sealed class AutoplayBot : Component, IDigestContributor
         digest.Add(_pressAt.X);
         digest.Add(_pressAt.Y);
         digest.Add(_menuSeenAt);
+        digest.Add(_buyUpgrades);
+        digest.Add(_shopStep);
         digest.Add(_finishSeenAt);
         digest.Add(_nextPressed);
         digest.Add(_lastProgressPosition);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mendland.Engine;
 using Mendland.Game.Characters;
+using Mendland.Game.Flow;
 
 namespace Mendland.Game.Content.Templates;
 
@@ -38,27 +39,35 @@ public static class CharacterTemplate
     /// <summary>Where the body (torso, head and arms) rests above the character's feet; the legs hang from here.</summary>
     private static readonly Vector3 BodyRest = new(0f, 0.6f, 0f);
 
-    // A repair worker: blue overalls over an orange shirt, a yellow hard hat, brown boots and a
-    // teal canvas rucksack on the back under the bag slots (a colour no carried piece has).
-    private static readonly Color Overalls = Color.FromHex("#3F7FE0");
-    private static readonly Color OverallsLight = Color.FromHex("#6FA3F0");
-    private static readonly Color Shirt = Color.FromHex("#FF9A45");
+    // A repair worker: overalls over a shirt and a hard hat in the colours of the outfit worn (the
+    // first outfit: blue overalls, an orange shirt, a yellow hat), brown boots and a teal canvas
+    // rucksack on the back under the bag slots (a colour no carried piece has).
     private static readonly Color Skin = Color.FromHex("#F7CBA4");
     private static readonly Color Cheek = Color.FromHex("#F49A8C");
     private static readonly Color Eye = Color.FromHex("#2B2B3A");
-    private static readonly Color Helmet = Color.FromHex("#FFC93D");
     private static readonly Color Boot = Color.FromHex("#6B4430");
     private static readonly Color Pack = Color.FromHex("#2FA39A");
     private static readonly Color PackFlap = Color.FromHex("#22807A");
     private static readonly Color Handle = Color.FromHex("#C08A55");
     private static readonly Color HammerHead = Color.FromHex("#8F9AAE");
 
-    private static readonly Lazy<CharacterMeshes> Meshes = new(BuildMeshes);
+    // The meshes of each outfit, built when the outfit is first worn.
+    private static readonly Lazy<CharacterMeshes>[] Meshes =
+        [.. Workshop.Outfits.Select(o => new Lazy<CharacterMeshes>(() => BuildMeshes(o)))];
 
-    /// <summary>A template of the character.</summary>
-    public static ObjectTemplate Create() => new(Name, Build);
+    /// <summary>A template of the character in the first outfit, running at <see cref="Speed"/>.</summary>
+    public static ObjectTemplate Create() => Create(0, Speed);
 
-    private static SceneObject Build(Host host)
+    /// <summary>A template of the character in outfit <paramref name="outfit"/> (see <see cref="Workshop.Outfits"/>), running at <paramref name="speed"/>.</summary>
+    public static ObjectTemplate Create(int outfit, float speed)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(outfit);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(outfit, Meshes.Length);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(speed);
+        return new(Name, host => Build(host, Meshes[outfit].Value, speed));
+    }
+
+    private static SceneObject Build(Host host, CharacterMeshes meshes, float speed)
     {
         var root = host.CreateObject(Name);
 
@@ -82,7 +91,7 @@ public static class CharacterTemplate
 
         var animator = root.AddComponent<AnimationController>();
         animator.SetLayerWeight(CharacterGraph.StrikeLayer, 0.5f);
-        var rig = BuildModel(host, root);
+        var rig = BuildModel(host, root, meshes);
 
         // The pointer stands on its own, so that turning the character does not swing it round.
         var pointer = host.CreateObject("PlayerPointer");
@@ -104,7 +113,7 @@ public static class CharacterTemplate
 
         var player = root.AddComponent<Player>();
         player._playerPointer = pointer.Transform;
-        player._speed = Speed;
+        player._speed = speed;
         player._bagPoints = bag;
         player._detailCounterTextObject = label;
         player._detailCounterText = text;
@@ -115,9 +124,8 @@ public static class CharacterTemplate
 
     // The model: legs hanging from the hips, and the body above them with the head, the arms (the
     // right one holding the hammer) and the pack. Every moving part turns about its own joint.
-    private static CharacterRig BuildModel(Host host, SceneObject root)
+    private static CharacterRig BuildModel(Host host, SceneObject root, CharacterMeshes m)
     {
-        var m = Meshes.Value;
         var paint = new Material("Character");
         var model = host.CreateObject("Model", root);
         var leftLeg = Part(host, model, "LeftLeg", m.Leg, new Vector3(-0.16f, 0.64f, 0f), paint);
@@ -139,15 +147,20 @@ public static class CharacterTemplate
         return part;
     }
 
-    private static CharacterMeshes BuildMeshes()
+    private static CharacterMeshes BuildMeshes(Outfit outfit)
     {
+        var overalls = outfit.Overalls;
+        var overallsLight = Color.Lerp(overalls, Color.White, 0.28f);
+        var shirt = outfit.Shirt;
+        var helmet = outfit.Hat;
+        var ridge = Color.Lerp(helmet, Color.Black, 0.08f);
         var flat = Quaternion.Identity;
         var body = new MeshBuilder()
-            .Add(Mesh.Capsule(0.34f, 0.82f), new Vector3(0f, 0.38f, 0f), Overalls)
-            .Add(Mesh.Box(new Vector3(0.3f, 0.18f, 0.06f)), new Vector3(0f, 0.42f, 0.3f), OverallsLight)
-            .Add(Mesh.Box(new Vector3(0.07f, 0.3f, 0.05f)), new Vector3(-0.15f, 0.6f, 0.27f), OverallsLight)
-            .Add(Mesh.Box(new Vector3(0.07f, 0.3f, 0.05f)), new Vector3(0.15f, 0.6f, 0.27f), OverallsLight)
-            .Add(Mesh.Sphere(0.3f, 20, 10), new Vector3(0f, 0.66f, 0f), flat, new Vector3(1.12f, 0.5f, 1.05f), Shirt)
+            .Add(Mesh.Capsule(0.34f, 0.82f), new Vector3(0f, 0.38f, 0f), overalls)
+            .Add(Mesh.Box(new Vector3(0.3f, 0.18f, 0.06f)), new Vector3(0f, 0.42f, 0.3f), overallsLight)
+            .Add(Mesh.Box(new Vector3(0.07f, 0.3f, 0.05f)), new Vector3(-0.15f, 0.6f, 0.27f), overallsLight)
+            .Add(Mesh.Box(new Vector3(0.07f, 0.3f, 0.05f)), new Vector3(0.15f, 0.6f, 0.27f), overallsLight)
+            .Add(Mesh.Sphere(0.3f, 20, 10), new Vector3(0f, 0.66f, 0f), flat, new Vector3(1.12f, 0.5f, 1.05f), shirt)
             .Add(Mesh.Sphere(0.36f, 24, 14), new Vector3(0f, 0.95f, 0.02f), Skin)
             .Add(Mesh.Sphere(0.055f, 10, 6), new Vector3(-0.12f, 0.93f, 0.35f), Eye)
             .Add(Mesh.Sphere(0.055f, 10, 6), new Vector3(0.12f, 0.93f, 0.35f), Eye)
@@ -156,22 +169,22 @@ public static class CharacterTemplate
             .Add(Mesh.Sphere(0.06f, 10, 6), new Vector3(-0.21f, 0.85f, 0.29f), flat, new Vector3(1f, 0.7f, 0.5f), Cheek)
             .Add(Mesh.Sphere(0.06f, 10, 6), new Vector3(0.21f, 0.85f, 0.29f), flat, new Vector3(1f, 0.7f, 0.5f), Cheek)
             .Add(Mesh.Sphere(0.065f, 10, 6), new Vector3(0f, 0.88f, 0.38f), Skin)
-            .Add(Mesh.Sphere(0.385f, 24, 12), new Vector3(0f, 1.12f, 0.02f), flat, new Vector3(1f, 0.72f, 1f), Helmet)
-            .Add(Mesh.Cylinder(0.43f, 0.04f, 24), new Vector3(0f, 1.1f, 0.07f), Helmet)
-            .Add(Mesh.Box(new Vector3(0.06f, 0.05f, 0.5f)), new Vector3(0f, 1.36f, 0.02f), Color.FromHex("#F2B21F"))
+            .Add(Mesh.Sphere(0.385f, 24, 12), new Vector3(0f, 1.12f, 0.02f), flat, new Vector3(1f, 0.72f, 1f), helmet)
+            .Add(Mesh.Cylinder(0.43f, 0.04f, 24), new Vector3(0f, 1.1f, 0.07f), helmet)
+            .Add(Mesh.Box(new Vector3(0.06f, 0.05f, 0.5f)), new Vector3(0f, 1.36f, 0.02f), ridge)
             .Add(Mesh.Box(new Vector3(0.5f, 0.55f, 0.28f)), new Vector3(0f, 0.45f, -0.42f), Pack)
             .Add(Mesh.Box(new Vector3(0.54f, 0.2f, 0.32f)), new Vector3(0f, 0.68f, -0.43f), PackFlap)
-            .Add(Mesh.Box(new Vector3(0.1f, 0.1f, 0.04f)), new Vector3(0f, 0.56f, -0.6f), Helmet)
+            .Add(Mesh.Box(new Vector3(0.1f, 0.1f, 0.04f)), new Vector3(0f, 0.56f, -0.6f), helmet)
             .Add(Mesh.Box(new Vector3(0.36f, 0.18f, 0.06f)), new Vector3(0f, 0.3f, -0.58f), PackFlap)
             .Build("CharacterBody");
 
         var leg = new MeshBuilder()
-            .Add(Mesh.Capsule(0.13f, 0.7f), new Vector3(0f, -0.2f, 0f), Overalls)
+            .Add(Mesh.Capsule(0.13f, 0.7f), new Vector3(0f, -0.2f, 0f), overalls)
             .Add(Mesh.Sphere(0.16f, 16, 8), new Vector3(0f, -0.52f, 0.05f), flat, new Vector3(1f, 0.7f, 1.35f), Boot)
             .Build("CharacterLeg");
 
         var arm = new MeshBuilder()
-            .Add(Mesh.Capsule(0.1f, 0.46f), new Vector3(0f, -0.18f, 0f), Shirt)
+            .Add(Mesh.Capsule(0.1f, 0.46f), new Vector3(0f, -0.18f, 0f), shirt)
             .Add(Mesh.Sphere(0.115f, 14, 8), new Vector3(0f, -0.44f, 0f), Skin)
             .Build("CharacterArm");
 

@@ -40,6 +40,9 @@ public class AutoplayTests
         {
             data.Add(level, 1);
             data.Add(level, 2);
+
+            // The next visit, at or near full difficulty, with the objects that join later.
+            data.Add(level + 12, 3);
         }
 
         return data;
@@ -47,7 +50,7 @@ public class AutoplayTests
 
     [Theory]
     [MemberData(nameof(LaterLayouts))]
-    public void Bot_FinishesEachOfTheLaterLayouts_OnItsFirstVisit(int level, int seed)
+    public void Bot_FinishesEachOfTheLaterLayouts(int level, int seed)
     {
         using var t = new GameTestHost(new Dictionary<string, int> { ["Level"] = level, ["FTUE"] = 1 }, seed);
         var options = new GameOptions { Autoplay = true };

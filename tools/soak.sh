@@ -3,11 +3,18 @@
 # seeds in parallel, one process each) and each run must finish every level with no diagnostic,
 # and end with a managed heap after its last reload within 10% of the heap after the reload into
 # level 20, where difficulty stops growing. Prints one line of figures per seed and a closing
-# "N passed, N failed" line; exits 1 when any run fails.
-#   tools/soak.sh [LEVELS] [SEED...]      (default: 5000 levels on seeds 1 and 2)
+# "N passed, N failed" line; exits 1 when any run fails. With --upgrades the bot also buys the
+# cheapest upgrade it can pay on each start menu (--autoplay-upgrades), and each run must end with
+# every upgrade bought when it plays 60 levels or more.
+#   tools/soak.sh [--upgrades] [LEVELS] [SEED...]      (default: 5000 levels on seeds 1 and 2)
 #   MENDLAND_GAME=path/to/mendland.dll tools/soak.sh ...
 set -uo pipefail
 cd "$(dirname "$0")/.."
+play=--autoplay
+if [ "${1:-}" = "--upgrades" ]; then
+  play=--autoplay-upgrades
+  shift
+fi
 levels=${1:-5000}
 shift || true
 seeds=("$@")
@@ -37,7 +44,7 @@ cap=$((levels * 20000))
 pids=()
 for s in "${seeds[@]}"; do
   mkdir -p "$work/$s/data"
-  dotnet "$game" --headless --autoplay --levels "$levels" --seed "$s" --frames "$cap" --stats \
+  dotnet "$game" --headless "$play" --levels "$levels" --seed "$s" --frames "$cap" --stats \
     --data-dir "$work/$s/data" >"$work/$s/out" 2>"$work/$s/err" &
   pids+=($!)
 done
@@ -47,9 +54,10 @@ for i in "${!seeds[@]}"; do
   echo $? >"$work/${seeds[$i]}/status"
 done
 
-python3 - "$work" "$levels" "${seeds[@]}" <<'PY'
+python3 - "$work" "$levels" "$play" "${seeds[@]}" <<'PY'
 import json, sys
-work, levels, seeds = sys.argv[1], int(sys.argv[2]), sys.argv[3:]
+work, levels, play, seeds = sys.argv[1], int(sys.argv[2]), sys.argv[3], sys.argv[4:]
+upgrades = play == "--autoplay-upgrades"
 passed = failed = 0
 for s in seeds:
     status = int(open(f"{work}/{s}/status").read())
@@ -74,12 +82,22 @@ for s in seeds:
         faults.append("the bot stalled")
     if levels >= 20 and ref_level != 20:
         faults.append("no heap figure at level 20")
+    bought = ""
+    if upgrades:
+        try:
+            stored = json.load(open(f"{work}/{s}/data/settings.json"))
+        except (OSError, ValueError):
+            stored = {}
+        levels_bought = (stored.get("WorkshopStride", 0), stored.get("WorkshopStrongArm", 0))
+        bought = f"; stride {levels_bought[0]}, strong arm {levels_bought[1]}, outfits {bin(stored.get('WorkshopOutfits', 1) | 1).count('1')}, money left {stored.get('Money', 0)}"
+        if levels >= 60 and (levels_bought != (5, 2) or (stored.get("WorkshopOutfits", 0) | 1) != 31):
+            faults.append("not every upgrade was bought")
     if growth is None or abs(growth) > 10:
         faults.append("heap " + ("not measured" if growth is None else f"{growth:+.1f}% from level {ref_level}"))
     print(f"seed {s}: {finished} levels in {d.get('frames', 0)} frames, {d.get('sim_seconds', 0) / 3600:.1f} h of game time, "
           f"{d.get('wall_seconds', 0):.0f} s wall; diagnostics {diagnostics}; heap after the reload into level {ref_level}: "
           f"{(ref or 0) / 1e6:.2f} MB, after the last: {(last or 0) / 1e6:.2f} MB"
-          + (f" ({growth:+.1f}%)" if growth is not None else "")
+          + (f" ({growth:+.1f}%)" if growth is not None else "") + bought
           + f"; digest {d.get('digest', '-')}: " + ("ok" if not faults else "FAILED: " + ", ".join(faults)))
     if faults:
         failed += 1

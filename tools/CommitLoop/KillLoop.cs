@@ -116,6 +116,45 @@ public static class KillLoop
     }
 
     /// <summary>
+    /// Kills the workshop's shopper (see <see cref="Shop"/>) <paramref name="kills"/> times at random
+    /// moments (0 to 25 ms after it is ready), <paramref name="lanes"/> at once on folders of their
+    /// own, and checks after every kill that the file reads whole and its purchases add up.
+    /// </summary>
+    /// <returns>The kills made, how many of them left a file that owned something, and the faults found.</returns>
+    public static (int Kills, int Owning, IReadOnlyList<string> Faults) RandomShopKills(string root, int kills, int lanes, int seed)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(kills, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(lanes, 1);
+        var faults = new List<string>[lanes];
+        var owning = new int[lanes];
+        Parallel.For(0, lanes, new ParallelOptions { MaxDegreeOfParallelism = lanes }, lane =>
+        {
+            string folder = Path.Combine(root, "shop" + lane.ToString(CultureInfo.InvariantCulture));
+            Directory.CreateDirectory(folder);
+            var random = new Random(seed * 1000 + lane);
+            int mine = (kills / lanes) + (lane < kills % lanes ? 1 : 0);
+            faults[lane] = [];
+            for (int i = 0; i < mine; i++)
+            {
+                var run = RunOnce(folder, ["shop", folder], random.NextDouble() * 25.0);
+                var (fault, spent) = run.Unreadable.Length > 0 ? ("the shopper found the file " + run.Unreadable, 0)
+                    : run.Ready is null ? ($"the shopper never started (exit {run.ExitCode})", 0)
+                    : Shop.Check(folder);
+                if (fault is not null)
+                {
+                    faults[lane].Add($"lane {lane}, kill {i + 1}: {fault}");
+                }
+                else if (spent > 0)
+                {
+                    owning[lane]++;
+                }
+            }
+        });
+
+        return (kills, owning.Sum(), [.. faults.SelectMany(f => f)]);
+    }
+
+    /// <summary>
     /// Under strace, kills the writer at the entry of its first, second, third... rename, then of
     /// its first, second, third... fsync, until a run of <paramref name="groups"/> groups ends
     /// without reaching the count.

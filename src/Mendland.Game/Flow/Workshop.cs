@@ -65,9 +65,9 @@ public static class Workshop
     public const int OutfitPrice = 400;
 
     // The price of each next level. A level's reward is 10 to 29 times its number (about 20 on
-    // average), so each level costs about three levels' rewards of the level where it is first
-    // affordable: about 150 money has come in by level 4, 400 by level 6, 900 by level 9, 1,900
-    // by level 14 and 3,200 by level 18.
+    // average), so each level costs two to four levels' rewards of the level where the money
+    // first reaches it: with nothing bought the money is about 90 after 3 levels, 470 after 6,
+    // 920 after 9, 2,070 after 14 and 3,600 after 18.
     private static readonly int[] StridePrices = [150, 400, 900, 1800, 3000];
     private static readonly int[] StrongArmPrices = [700, 2400];
 

@@ -28,6 +28,22 @@ public class LaunchOptionsParserTests
     }
 
     [Fact]
+    public void Parse_AutoplayUpgrades_LetsTheBotPlayAndBuy_AndHasNoPlaceBesideAReplay()
+    {
+        var o = LaunchOptionsParser.Parse(["--headless", "--autoplay-upgrades", "--levels", "2"]).Options!;
+        Assert.True(o.Autoplay);
+        Assert.True(o.AutoplayUpgrades);
+        Assert.False(LaunchOptionsParser.Parse(["--autoplay"]).Options!.AutoplayUpgrades);
+
+        string replay = Path.Combine(Path.GetTempPath(), "mendland-any-" + Guid.NewGuid().ToString("N") + ".mrp");
+        File.WriteAllBytes(replay, []);
+        using var cleanup = new Cleanup(replay);
+        var error = LaunchOptionsParser.Parse(["--replay", replay, "--autoplay-upgrades"]).Error;
+        Assert.NotNull(error);
+        Assert.Contains("--autoplay-upgrades", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Parse_WithNoArguments_RunsTheWindowUntilItEnds()
     {
         var o = LaunchOptionsParser.Parse([]).Options!;
@@ -116,5 +132,10 @@ public class LaunchOptionsParserTests
         {
             File.Delete(file);
         }
+    }
+
+    private sealed class Cleanup(string path) : IDisposable
+    {
+        public void Dispose() => File.Delete(path);
     }
 }

@@ -179,6 +179,29 @@ public sealed class RecordAndReplayTests : IDisposable
         Assert.Equal(settingsAfterRun, File.ReadAllText(Path.Combine(data, "settings.json")));
     }
 
+    [Fact]
+    public void ALevelWhoseBotBuysUpgrades_IsRecordedWithTheFlag_AndReplaysToTheSameDigests()
+    {
+        string data = Path.Combine(_folder, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"), "{\"Level\":3,\"FTUE\":1,\"Money\":900}\n");
+        string path = Path.Combine(_folder, "upgrades.mrp");
+        var (code, _, error) = Run("--headless", "--autoplay-upgrades", "--levels", "1", "--seed", "4", "--data-dir", data, "--record", path);
+        Assert.True(code == 0, error);
+
+        // The bot bought the cheapest thing (stride's first level, 150) before it started.
+        string stored = File.ReadAllText(Path.Combine(data, "settings.json"));
+        Assert.Contains("\"WorkshopStride\": 1", stored, StringComparison.Ordinal);
+
+        var file = ReplayReader.Open(path);
+        Assert.True(file.Header.Autoplay);
+        Assert.True(file.Header.AutoplayUpgrades);
+        (code, string output, error) = Run("--replay", path, "--verify");
+        Assert.True(code == 0, $"exit {code}: {error}");
+        Assert.Contains("autoplay with upgrades", output, StringComparison.Ordinal);
+        Assert.Single(output.Split('\n'), line => line.StartsWith("level 1 of the run finished at frame ", StringComparison.Ordinal));
+    }
+
     [SkippableFact]
     public void ARecordingThatCannotBeWritten_IsReportedOnce_TheGamePlaysOn_AndTheRunSaysSo()
     {

@@ -313,7 +313,7 @@ public static class ScreenBuilder
         var buy = Leaf;
         var lines = new[] { UpgradeLine(host, card, workshop, UpgradeKind.Stride, 300f), UpgradeLine(host, card, workshop, UpgradeKind.StrongArm, 60f) };
 
-        ShadowedText(host, card, "OutfitsTitle", new Vector2(0f, -130f), new Vector2(880f, 70f), 56f, TextAlignment.Center, out var outfitsTitle, out var outfitsShadow);
+        ShadowedText(host, card, "OutfitsTitle", new Vector2(0f, -100f), new Vector2(880f, 70f), 56f, TextAlignment.Center, out var outfitsTitle, out var outfitsShadow);
         outfitsTitle.Content = outfitsShadow.Content = "OUTFITS";
         var outfits = new OutfitSwatch[Flow.Workshop.Outfits.Count];
         for (var i = 0; i < outfits.Length; i++)

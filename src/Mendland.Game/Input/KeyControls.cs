@@ -11,11 +11,11 @@ namespace Mendland.Game.Input;
 /// The keyboard and the gamepad. WASD and the arrow keys steer through the on-screen joystick at
 /// its full reach (a diagonal is as long as a straight direction), the left stick in proportion to
 /// how far it is pushed past a dead zone; Enter, Space and the gamepad's A press START on the start
-/// menu (BACK while the workshop is open over it), Next on the finish panel and the selected button
+/// menu (the selected button of the workshop while it is open over it), Next on the finish panel and the selected button
 /// on the pause menu; M and V flip the sound and the
 /// vibration; Escape and the gamepad's start button pause and resume. On the pause menu the up and
 /// down keys (and the stick pushed up or down) move its selection and Enter, Space or A press the
-/// selected button.
+/// selected button; so do they in the workshop, with left and right too.
 /// <para>
 /// A direction starts steering only where a press would: not under the finish panel, not while the
 /// game is paused, not while the touch area is hidden. A direction that cannot start waits for the
@@ -90,6 +90,10 @@ public sealed class KeyControls : Component
         {
             _pauseMenu.MoveSelection(-step);
         }
+        else if (step != 0 && step != _stickStep && _workshop.IsOpen)
+        {
+            _workshop.MoveSelection(-step);
+        }
 
         _stickStep = step;
     }
@@ -106,6 +110,12 @@ public sealed class KeyControls : Component
                 break;
             case Key.Down or Key.S when Host.IsPaused:
                 _pauseMenu.MoveSelection(1);
+                break;
+            case Key.Up or Key.W or Key.Left or Key.A when _workshop.IsOpen:
+                _workshop.MoveSelection(-1);
+                break;
+            case Key.Down or Key.S or Key.Right or Key.D when _workshop.IsOpen:
+                _workshop.MoveSelection(1);
                 break;
             case Key.M:
                 _pauseMenu.SoundButtonClick();
@@ -133,8 +143,9 @@ public sealed class KeyControls : Component
         }
         else if (_workshop.IsOpen)
         {
-            // The workshop covers the start menu: the key closes it, as BACK does, and never starts the level.
-            _workshop._closeButton.PerformClick();
+            // The workshop covers the start menu: the key presses its selected button (BACK when
+            // it has just opened) and never starts the level.
+            _workshop.PressSelected();
         }
         else if (!GameManager.Instance!.IsGame && _startButton.IsActiveAndEnabled)
         {

@@ -34,6 +34,12 @@ internal sealed class OutfitSwatch
 /// effect now and at the next level and the next level's price, and the outfits, each with its
 /// price until it is bought and then a choice to wear it. A button whose price the money cannot
 /// pay (or an upgrade at its last level) is greyed out and takes no press.
+/// <para>
+/// Without a mouse the workshop is worked by selection, as the pause menu is: the selected button
+/// stands out a little larger (BACK each time the workshop opens), <see cref="MoveSelection"/>
+/// steps through the buttons from the top (the two upgrades, the outfits, BACK), and
+/// <see cref="PressSelected"/> presses it as a click would.
+/// </para>
 /// </summary>
 public sealed class WorkshopPanel : Component, IDigestContributor
 {
@@ -47,6 +53,12 @@ public sealed class WorkshopPanel : Component, IDigestContributor
     internal Color _wornColor;
     internal Color _ownedColor;
     internal Color _offColor;
+
+    /// <summary>How much larger the selected button stands out.</summary>
+    internal const float SelectedScale = 1.12f;
+
+    /// <summary>Index of the selected button in <see cref="Buttons"/>.</summary>
+    internal int _selected;
 
     /// <summary>The scene's single instance, published at creation.</summary>
     public static WorkshopPanel? Instance { get; private set; }
@@ -66,6 +78,40 @@ public sealed class WorkshopPanel : Component, IDigestContributor
 
         Refresh();
         _panel.SetActive(true);
+        Select(Buttons.Count - 1);
+    }
+
+    /// <summary>The workshop's buttons from the top: the upgrades' buy buttons, the outfits, BACK.</summary>
+    internal IReadOnlyList<Button> Buttons => [.. _lines.Select(l => l.Buy), .. _outfits.Select(o => o.Button), _closeButton];
+
+    /// <summary>Moves the selection <paramref name="step"/> buttons on (back when negative), stopping at the first and the last.</summary>
+    public void MoveSelection(int step)
+    {
+        if (IsOpen)
+        {
+            Select(Math.Clamp(_selected + step, 0, Buttons.Count - 1));
+        }
+    }
+
+    /// <summary>Presses the selected button, with its click sound, as a click on it would (a greyed-out one does nothing).</summary>
+    public void PressSelected()
+    {
+        var buttons = Buttons;
+        if (IsOpen && _selected < buttons.Count)
+        {
+            buttons[_selected].PerformClick();
+        }
+    }
+
+    private void Select(int index)
+    {
+        var buttons = Buttons;
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            buttons[i].Transform.LocalScale = new System.Numerics.Vector3(i == index ? SelectedScale : 1f);
+        }
+
+        _selected = index;
     }
 
     /// <summary>Hides the workshop: the start menu is back.</summary>

@@ -195,6 +195,48 @@ public class WorkshopTests
     }
 
     [Fact]
+    public void WithoutAMouse_TheKeysStepThroughTheWorkshopsButtons_AndPressTheSelectedOne()
+    {
+        using var s = new ScreenScene(level: 3, money: 200, ftue: 1);
+        s.Advance(1.5);
+        s.UI.WorkshopButtonClick();
+        var workshop = s.Screen.Workshop;
+        var buttons = workshop.Buttons;
+        Assert.Equal(workshop._closeButton, buttons[workshop._selected]);
+
+        void Tap(Key k)
+        {
+            s.Host.Keys.Press(k);
+            s.Host.Keys.Release(k);
+        }
+
+        // From BACK up past the outfits to stride, stopping at the first; a step shows on the buttons' size.
+        for (var i = 0; i < buttons.Count + 2; i++)
+        {
+            Tap(i % 2 == 0 ? Key.Up : Key.Left);
+        }
+
+        s.Steps(1);
+        Assert.Equal(0, workshop._selected);
+        Assert.Equal(WorkshopPanel.SelectedScale, buttons[0].Transform.LocalScale.X);
+        Assert.Equal(1f, buttons[^1].Transform.LocalScale.X);
+
+        Tap(Key.Enter);
+        s.Steps(1);
+        Assert.Equal(1, s.Test.Settings.GetInt(Workshop.StrideKey));
+        Assert.Equal(50, s.Test.Settings.GetInt(StoredKeys.Money));
+        Assert.True(workshop.IsOpen);
+        Assert.False(s.GameManager.IsGame);
+
+        // Strong arm is greyed out: Enter on it buys nothing.
+        Tap(Key.Down);
+        Tap(Key.Enter);
+        s.Steps(1);
+        Assert.Equal(0, s.Test.Settings.GetInt(Workshop.StrongArmKey));
+        Assert.Equal(50, s.Test.Settings.GetInt(StoredKeys.Money));
+    }
+
+    [Fact]
     public void TheBotWithUpgrades_BuysTheCheapestItCanPay_ThenStarts()
     {
         using var t = new GameTestHost([Stored(StoredKeys.Level, 4), Stored(StoredKeys.FTUE, 1), Stored(StoredKeys.Money, 420), Stored(Workshop.StrideKey, 1)]);

@@ -24,11 +24,8 @@ internal static class Shop
     public static int Run(string folder, int? rounds)
     {
         var diagnostics = DiagnosticsLog.InMemory();
-        var store = new FileSettingsStore(folder, diagnostics);
-        if (store.KeptAsidePath is not null || !store.IsPersistent)
+        if (Writer.Open(folder, diagnostics) is not { } store)
         {
-            Console.Out.WriteLine("unreadable " + string.Join(" | ", diagnostics.Lines));
-            Console.Out.Flush();
             return 3;
         }
 
@@ -51,23 +48,16 @@ internal static class Shop
     private static void Step(HostServices services)
     {
         var settings = services.Settings;
-        foreach (var kind in new[] { UpgradeKind.Stride, UpgradeKind.StrongArm })
+        // The upgrades in the workshop's order, then the outfits not worn from the start.
+        Func<Purchase>[] purchases =
+        [
+            () => Workshop.Buy(services, UpgradeKind.Stride),
+            () => Workshop.Buy(services, UpgradeKind.StrongArm),
+            .. Enumerable.Range(1, Workshop.Outfits.Count - 1).Select(o => (Func<Purchase>)(() => Workshop.BuyOutfit(services, o))),
+        ];
+        foreach (var buy in purchases)
         {
-            switch (Workshop.Buy(services, kind))
-            {
-                case Purchase.Bought:
-                    return;
-                case Purchase.TooDear:
-                    Earn(settings);
-                    return;
-                default:
-                    break;
-            }
-        }
-
-        for (int o = 1; o < Workshop.Outfits.Count; o++)
-        {
-            switch (Workshop.BuyOutfit(services, o))
+            switch (buy())
             {
                 case Purchase.Bought:
                     return;

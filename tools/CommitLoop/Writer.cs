@@ -17,14 +17,24 @@ internal static class Writer
         ("Serial", serial),
     ];
 
+    /// <summary>The store in <paramref name="folder"/>, or null (said on standard output) when its file could not be read.</summary>
+    public static FileSettingsStore? Open(string folder, DiagnosticsLog diagnostics)
+    {
+        var store = new FileSettingsStore(folder, diagnostics);
+        if (store.KeptAsidePath is null && store.IsPersistent)
+        {
+            return store;
+        }
+
+        Console.Out.WriteLine("unreadable " + string.Join(" | ", diagnostics.Lines));
+        Console.Out.Flush();
+        return null;
+    }
+
     public static int Run(string folder, int? groups)
     {
-        var diagnostics = DiagnosticsLog.InMemory();
-        var store = new FileSettingsStore(folder, diagnostics);
-        if (store.KeptAsidePath is not null || !store.IsPersistent)
+        if (Open(folder, DiagnosticsLog.InMemory()) is not { } store)
         {
-            Console.Out.WriteLine("unreadable " + string.Join(" | ", diagnostics.Lines));
-            Console.Out.Flush();
             return 3;
         }
 

@@ -8,27 +8,28 @@ namespace Mendland.Desktop.Hosting;
 /// bytes the main thread allocated in it, the scene reloads, and in the window the drawing, the
 /// frame rate and the time from the process start to the first picture. Frames in which a scene
 /// was loaded are counted as reloads, not as frames, so a level change does not hide in the
-/// frame figures. Capacity is kept ahead, so gathering allocates nothing while the run plays.
+/// frame figures. The figures go into fixed histograms (<see cref="FigureHistogram"/>), so a run
+/// of any length holds the same small memory for them, gathering allocates nothing while the run
+/// plays, and the medians and 99th percentiles are within 1% of the exact ones.
 /// </summary>
 internal sealed class RunFigures
 {
-    private readonly List<double> _frameMs = new(1 << 14);
-    private readonly List<long> _frameBytes = new(1 << 14);
-    private readonly List<double> _reloadMs = [];
-    private readonly List<double> _drawMs = new(1 << 14);
-    private readonly List<double> _intervalMs = new(1 << 14);
+    private readonly FigureHistogram _frameMs = new();
+    private readonly FigureHistogram _frameBytes = new();
+    private readonly FigureHistogram _reloadMs = new();
+    private readonly FigureHistogram _drawMs = new();
+    private readonly FigureHistogram _intervalMs = new();
     private long _frameStart;
     private long _bytesStart;
     private long _drawStart;
     private long _lastPicture;
 
     /// <summary>
-    /// Bytes of managed memory the gathered samples hold (they grow with the run), so that a figure
-    /// of the game's own heap can leave them out.
+    /// Bytes of managed memory the gathered figures hold (the same for a run of any length), so that
+    /// a figure of the game's own heap can leave them out.
     /// </summary>
     public long RetainedBytes =>
-        (((long)_frameMs.Capacity + _reloadMs.Capacity + _drawMs.Capacity + _intervalMs.Capacity) * sizeof(double))
-        + ((long)_frameBytes.Capacity * sizeof(long));
+        _frameMs.RetainedBytes + _frameBytes.RetainedBytes + _reloadMs.RetainedBytes + _drawMs.RetainedBytes + _intervalMs.RetainedBytes;
 
     /// <summary>Bytes the main thread allocated in the timed frames, reloads included.</summary>
     public long AllocatedBytesTotal { get; private set; }
@@ -120,54 +121,23 @@ internal sealed class RunFigures
     public RunStats Fill(RunStats stats)
     {
         ArgumentNullException.ThrowIfNull(stats);
-        double? interval = Median(_intervalMs);
+        double? interval = _intervalMs.Median();
+        double? bytes = _frameBytes.Median();
         return stats with
         {
-            FrameMsMedian = Round(Median(_frameMs), 4),
-            FrameMsP99 = Round(Percentile(_frameMs, 0.99), 4),
-            AllocBytesPerFrameMedian = Median(_frameBytes),
+            FrameMsMedian = Round(_frameMs.Median(), 4),
+            FrameMsP99 = Round(_frameMs.Percentile(0.99), 4),
+            AllocBytesPerFrameMedian = bytes is { } b ? (long)Math.Round(b) : null,
             AllocBytesTotal = AllocatedBytesTotal,
-            ReloadMsMedian = Round(Median(_reloadMs), 3),
-            Reloads = _reloadMs.Count,
-            DrawMsMedian = Round(Median(_drawMs), 3),
-            DrawMsP99 = Round(Percentile(_drawMs, 0.99), 3),
+            ReloadMsMedian = Round(_reloadMs.Median(), 3),
+            Reloads = (int)_reloadMs.Count,
+            DrawMsMedian = Round(_drawMs.Median(), 3),
+            DrawMsP99 = Round(_drawMs.Percentile(0.99), 3),
             FpsMedian = interval is > 0 ? Math.Round(1000 / interval.Value, 1) : null,
             FirstFrameMs = Round(FirstFrameMs, 1),
             FontRasterisations = FontRasterisations,
             Triangles = Triangles,
         };
-    }
-
-    /// <summary>The middle value (the mean of the two middle ones for an even count); null for none.</summary>
-    internal static double? Median(List<double> values) => Percentile(values, 0.5);
-
-    internal static long? Median(List<long> values)
-    {
-        if (values.Count == 0)
-        {
-            return null;
-        }
-
-        var sorted = values.ToArray();
-        Array.Sort(sorted);
-        int mid = sorted.Length / 2;
-        return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
-    }
-
-    /// <summary>The value at fraction <paramref name="p"/> of the sorted values, interpolated between neighbours; null for none.</summary>
-    internal static double? Percentile(List<double> values, double p)
-    {
-        if (values.Count == 0)
-        {
-            return null;
-        }
-
-        var sorted = values.ToArray();
-        Array.Sort(sorted);
-        double at = p * (sorted.Length - 1);
-        int low = (int)Math.Floor(at);
-        int high = Math.Min(low + 1, sorted.Length - 1);
-        return sorted[low] + ((sorted[high] - sorted[low]) * (at - low));
     }
 
     private static double? Round(double? value, int digits) => value is { } v ? Math.Round(v, digits) : null;

@@ -14,7 +14,43 @@ public class RunFiguresTests
     [InlineData(new double[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 100 }, 1.0, 100)]
     public void Percentile_InterpolatesBetweenTheSortedNeighbours(double[] values, double p, double expected)
     {
-        Assert.Equal(expected, RunFigures.Percentile([.. values], p)!.Value, 9);
+        // The figures are binned: within 1% of the exact percentile.
+        var histogram = new FigureHistogram();
+        foreach (var v in values)
+        {
+            histogram.Add(v);
+        }
+
+        Assert.InRange(histogram.Percentile(p)!.Value, expected * 0.99, expected * 1.01);
+    }
+
+    [Fact]
+    public void AFigureHistogram_KeepsZeroExact_StaysWithinOnePercent_AndHoldsTheSameMemoryForAnyCount()
+    {
+        var histogram = new FigureHistogram();
+        long before = histogram.RetainedBytes;
+        Assert.Null(histogram.Median());
+        var random = new Random(7);
+        var exact = new List<double>();
+        for (int i = 0; i < 200_000; i++)
+        {
+            double v = i % 3 == 0 ? 0 : Math.Exp((random.NextDouble() * 12) - 4);
+            exact.Add(v);
+            histogram.Add(v);
+        }
+
+        exact.Sort();
+        foreach (double p in new[] { 0.2, 0.5, 0.9, 0.99 })
+        {
+            double want = exact[(int)Math.Round(p * (exact.Count - 1))];
+            double got = histogram.Percentile(p)!.Value;
+            Assert.True(want == 0 ? got == 0 : Math.Abs(got - want) <= want * 0.011, $"p{p}: {got} for {want}");
+        }
+
+        Assert.Equal(0, histogram.Percentile(0));
+        Assert.Equal(exact[^1], histogram.Percentile(1));
+        Assert.Equal(before, histogram.RetainedBytes);
+        Assert.InRange(before, 1, 64 * 1024);
     }
 
     [Fact]
@@ -35,7 +71,7 @@ public class RunFiguresTests
         });
 
         Assert.Equal(2, stats.Reloads);
-        Assert.Equal(7.5, stats.ReloadMsMedian);
+        Assert.InRange(stats.ReloadMsMedian!.Value, 7.5 * 0.99, 7.5 * 1.01);
         Assert.NotNull(stats.FrameMsMedian);
         Assert.True(stats.AllocBytesTotal >= stats.AllocBytesPerFrameMedian);
         Assert.Null(stats.FpsMedian);

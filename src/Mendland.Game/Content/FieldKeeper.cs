@@ -10,8 +10,9 @@ namespace Mendland.Game.Content;
 /// found below the ground or outside the fenced field is put back on the ground just inside the
 /// field, at rest, with one line in the diagnostics log. The ground and the border are built so that
 /// nothing gets there (a lost piece would leave a repair short for good); this only catches what a
-/// fault would still let through. It looks every physics step, after the world stepped, at the
-/// objects of those kinds in creation order, so a run stays the same run.
+/// fault would still let through. It looks every physics step, before the world steps (so at where
+/// the last step left things), at the objects of those kinds in creation order, so a run stays the
+/// same run.
 /// </summary>
 public sealed class FieldKeeper : Component, IDigestContributor
 {

@@ -87,7 +87,7 @@ public class WorldPoseCacheTests
         var shelf = host.CreateObject("shelf");
         shelf.Transform.Position = new Vector3(10, 0, 0);
         var item = host.CreateObject("item", sleeping);
-        item.Transform.LocalPosition = Vector3.UnitY;
+        item.Transform.LocalPosition = Axis.Up;
         var seer = item.AddComponent<PoseOnWaking>();
         _ = item.Transform.Position;
 

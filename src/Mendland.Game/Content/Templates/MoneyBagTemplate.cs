@@ -34,7 +34,7 @@ public static class MoneyBagTemplate
             .Add(Mesh.Cylinder(0.14f, 0.04f, 16), new Vector3(0f, 0.45f, -0.4f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f), Vector3.One, new Color(1f, 0.82f, 0.2f))
             .Build("MoneySack");
         var gold = new Color(1f, 0.82f, 0.2f);
-        var tilted = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f);
+        var tilted = Quaternion.CreateFromAxisAngle(Axis.Forward, 0.5f) * Quaternion.CreateFromAxisAngle(Axis.Up, 0.4f);
         var spilt = new MeshBuilder()
             .Add(Mesh.Cylinder(0.13f, 0.04f, 16), new Vector3(0.46f, 0.02f, -0.16f), gold)
             .Add(Mesh.Cylinder(0.13f, 0.04f, 16), new Vector3(0.48f, 0.065f, -0.14f), gold)

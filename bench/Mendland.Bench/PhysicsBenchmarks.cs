@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Mendland.Engine;
+using Mendland.Engine.Physics;
 using Mendland.Engine.Services;
 
 namespace Mendland.Bench;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Mendland.Engine.Physics;
 
 namespace Mendland.Engine;
 

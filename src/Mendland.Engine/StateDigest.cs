@@ -1,3 +1,5 @@
+using Mendland.Engine.Physics;
+
 namespace Mendland.Engine;
 
 /// <summary>

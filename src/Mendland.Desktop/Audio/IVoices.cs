@@ -1,4 +1,4 @@
-using Mendland.Engine;
+using Mendland.Engine.Audio;
 
 namespace Mendland.Desktop.Audio;
 

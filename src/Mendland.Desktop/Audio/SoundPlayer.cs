@@ -1,4 +1,6 @@
 using Mendland.Engine;
+using Mendland.Engine.Audio;
+using Mendland.Engine.Rendering;
 using Mendland.Game.Flow;
 
 namespace Mendland.Desktop.Audio;

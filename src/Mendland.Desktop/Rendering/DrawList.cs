@@ -1,5 +1,5 @@
 using System.Numerics;
-using Mendland.Engine;
+using Mendland.Engine.Rendering;
 using Raylib_cs;
 
 namespace Mendland.Desktop.Rendering;

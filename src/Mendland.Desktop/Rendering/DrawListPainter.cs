@@ -1,5 +1,5 @@
 using System.Numerics;
-using Mendland.Engine;
+using Mendland.Engine.Rendering;
 using Raylib_cs;
 using Material = Raylib_cs.Material;
 

@@ -1,5 +1,5 @@
 using Raylib_cs;
-using EngineMesh = Mendland.Engine.Mesh;
+using EngineMesh = Mendland.Engine.Rendering.Mesh;
 
 namespace Mendland.Desktop.Rendering;
 

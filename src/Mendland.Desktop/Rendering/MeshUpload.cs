@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using EngineMesh = Mendland.Engine.Mesh;
+using EngineMesh = Mendland.Engine.Rendering.Mesh;
 
 namespace Mendland.Desktop.Rendering;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Mendland.Engine;
+using Mendland.Engine.Rendering;
 
 namespace Mendland.Desktop.Rendering;
 

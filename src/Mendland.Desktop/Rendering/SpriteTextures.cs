@@ -1,4 +1,4 @@
-using Mendland.Engine;
+using Mendland.Engine.Rendering;
 using Raylib_cs;
 
 namespace Mendland.Desktop.Rendering;

@@ -1,4 +1,4 @@
-namespace Mendland.Engine;
+namespace Mendland.Engine.Animation;
 
 /// <summary>
 /// An animation controller: named float and bool parameters, layer weights, the state being played

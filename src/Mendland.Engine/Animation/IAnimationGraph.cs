@@ -1,4 +1,4 @@
-namespace Mendland.Engine;
+namespace Mendland.Engine.Animation;
 
 /// <summary>
 /// What an <see cref="AnimationController"/> shows: the states it can play and how its object is

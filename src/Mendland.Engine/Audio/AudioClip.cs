@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Mendland.Engine;
+namespace Mendland.Engine.Audio;
 
 /// <summary>
 /// A named sound: mono PCM samples in −1..1 at <see cref="SampleRate"/> samples per second,

@@ -1,4 +1,6 @@
-namespace Mendland.Engine;
+using Mendland.Engine.Rendering;
+
+namespace Mendland.Engine.Audio;
 
 /// <summary>What an <see cref="AudioRequest"/> asks the front end to do.</summary>
 public enum AudioRequestKind

@@ -1,4 +1,6 @@
-namespace Mendland.Engine;
+using Mendland.Engine.Rendering;
+
+namespace Mendland.Engine.Audio;
 
 /// <summary>
 /// Plays an <see cref="AudioClip"/>. The engine does not make sound itself: <see cref="Play"/> and

@@ -1,4 +1,4 @@
-namespace Mendland.Engine;
+namespace Mendland.Engine.Audio;
 
 /// <summary>The wave shape of a generated tone.</summary>
 public enum AudioWaveform

@@ -1,4 +1,4 @@
-namespace Mendland.Engine;
+namespace Mendland.Engine.Physics;
 
 /// <summary>
 /// World axes along which a <see cref="PhysicsBody"/> may not move or about which it may not turn.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Mendland.Engine;
+namespace Mendland.Engine.Physics;
 
 /// <summary>A box collider: <see cref="Size"/> full extents in the object's local units.</summary>
 public sealed class BoxCollider : Collider

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Mendland.Engine;
+namespace Mendland.Engine.Physics;
 
 /// <summary>
 /// A capsule collider standing along the object's local y axis: <see cref="Height"/> from end to

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Mendland.Engine;
+namespace Mendland.Engine.Physics;
 
 /// <summary>
 /// A collision shape of a scene object. A collider moves with the nearest <see cref="PhysicsBody"/>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.LinearMath;
 
-namespace Mendland.Engine;
+namespace Mendland.Engine.Physics;
 
 /// <summary>
 /// Converts between the engine's vectors and the physics library's. Both use the same axes and the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 
-namespace Mendland.Engine;
+namespace Mendland.Engine.Physics;
 
 /// <summary>
 /// A rigid body: the scene object moves under gravity, forces and contacts, and the colliders on it

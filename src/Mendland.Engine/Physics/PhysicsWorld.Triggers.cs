@@ -1,7 +1,7 @@
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 
-namespace Mendland.Engine;
+namespace Mendland.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {

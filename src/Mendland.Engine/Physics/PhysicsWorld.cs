@@ -4,7 +4,7 @@ using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Mendland.Engine;
+namespace Mendland.Engine.Physics;
 
 /// <summary>
 /// The host's physics world: every live <see cref="PhysicsBody"/> and <see cref="Collider"/> of the

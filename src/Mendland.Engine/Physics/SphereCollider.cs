@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Mendland.Engine;
+namespace Mendland.Engine.Physics;
 
 /// <summary>A sphere collider; its radius scales with the largest axis of the object's world scale.</summary>
 public sealed class SphereCollider : Collider

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mendland.Engine;
+namespace Mendland.Engine.Pooling;
 
 /// <summary>
 /// Spawns copies of object templates for the scene. In this game nothing is given back: every

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mendland.Engine;
+namespace Mendland.Engine.Rendering;
 
 /// <summary>
 /// One shape of a <see cref="BlendShapeMesh"/>: an offset for every vertex of the base mesh, in

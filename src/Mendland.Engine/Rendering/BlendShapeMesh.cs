@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mendland.Engine;
+namespace Mendland.Engine.Rendering;
 
 /// <summary>
 /// A mesh that morphs: a base <see cref="Mesh"/> plus blend shapes, each moving every vertex by

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mendland.Engine;
+namespace Mendland.Engine.Rendering;
 
 /// <summary>
 /// Draws a <see cref="BlendShapeMesh"/> morphed by one weight per shape, each 0..100 (0 the base

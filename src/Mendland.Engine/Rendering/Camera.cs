@@ -1,4 +1,4 @@
-namespace Mendland.Engine;
+namespace Mendland.Engine.Rendering;
 
 /// <summary>
 /// A view of the scene from the object's position, looking along its <see cref="Transform.Forward"/>

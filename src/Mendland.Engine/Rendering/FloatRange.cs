@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Mendland.Engine;
+namespace Mendland.Engine.Rendering;
 
 /// <summary>
 /// A range of float values from which a value is drawn uniformly (both ends included). A single

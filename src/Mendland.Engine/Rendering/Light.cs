@@ -1,4 +1,4 @@
-namespace Mendland.Engine;
+namespace Mendland.Engine.Rendering;
 
 /// <summary>
 /// The scene's lighting: a directional light shining along the object's

@@ -1,4 +1,4 @@
-namespace Mendland.Engine;
+namespace Mendland.Engine.Rendering;
 
 /// <summary>
 /// How a surface is drawn: a main colour and an emission colour, and further named colours that

@@ -1,4 +1,4 @@
-namespace Mendland.Engine;
+namespace Mendland.Engine.Rendering;
 
 /// <summary>
 /// A component that draws a surface with a material: the base of <see cref="MeshRenderer"/> and

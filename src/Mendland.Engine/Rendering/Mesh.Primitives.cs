@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mendland.Engine;
+namespace Mendland.Engine.Rendering;
 
 /// <summary>Generated shapes, all centred on the local origin.</summary>
 public sealed partial class Mesh

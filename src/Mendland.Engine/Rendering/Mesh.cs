@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mendland.Engine;
+namespace Mendland.Engine.Rendering;
 
 /// <summary>
 /// An immutable triangle mesh in the engine's frame (left-handed: x right, y up, z forward), in

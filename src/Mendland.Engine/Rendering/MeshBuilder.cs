@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mendland.Engine;
+namespace Mendland.Engine.Rendering;
 
 /// <summary>
 /// Combines parts into one <see cref="Mesh"/>: each part is placed by its own transform and may be

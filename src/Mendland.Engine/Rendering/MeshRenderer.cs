@@ -1,4 +1,4 @@
-namespace Mendland.Engine;
+namespace Mendland.Engine.Rendering;
 
 /// <summary>Draws a <see cref="Mesh"/> with the object's world matrix and its material (see <see cref="MaterialRenderer"/>).</summary>
 public class MeshRenderer : MaterialRenderer

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mendland.Engine;
+namespace Mendland.Engine.Rendering;
 
 /// <summary>One live particle of a <see cref="ParticleEffect"/>, as the front end draws it.</summary>
 public struct Particle

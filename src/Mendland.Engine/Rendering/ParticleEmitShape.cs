@@ -1,4 +1,4 @@
-namespace Mendland.Engine;
+namespace Mendland.Engine.Rendering;
 
 /// <summary>The directions in which a <see cref="ParticleEffect"/> sends its particles, about the object's up axis.</summary>
 public enum ParticleEmitShape

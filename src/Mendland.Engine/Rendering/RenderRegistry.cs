@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Mendland.Engine.Audio;
 
-namespace Mendland.Engine;
+namespace Mendland.Engine.Rendering;
 
 /// <summary>
 /// What the front end reads after each frame, per host: the live drawables, cameras, lights and

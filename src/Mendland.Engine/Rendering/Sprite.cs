@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Mendland.Engine;
+namespace Mendland.Engine.Rendering;
 
 /// <summary>
 /// A named picture, described as a procedural shape rather than pixels: the front end draws the

@@ -1,4 +1,4 @@
-namespace Mendland.Engine;
+namespace Mendland.Engine.Rendering;
 
 /// <summary>
 /// Draws a <see cref="Sprite"/> in the world: a quad of the sprite's world size, in the object's

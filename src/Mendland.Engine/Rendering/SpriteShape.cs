@@ -1,4 +1,4 @@
-namespace Mendland.Engine;
+namespace Mendland.Engine.Rendering;
 
 /// <summary>The kind of picture a <see cref="Sprite"/> describes; the front end draws each kind.</summary>
 public enum SpriteShape

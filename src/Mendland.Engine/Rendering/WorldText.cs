@@ -1,4 +1,4 @@
-namespace Mendland.Engine;
+namespace Mendland.Engine.Rendering;
 
 /// <summary>
 /// A text label in the world. It is drawn in its object's local x-y plane, centred vertically on

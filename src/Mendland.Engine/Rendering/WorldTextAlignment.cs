@@ -1,4 +1,4 @@
-namespace Mendland.Engine;
+namespace Mendland.Engine.Rendering;
 
 /// <summary>How a <see cref="WorldText"/> lines up on its object's position, as the camera reads it.</summary>
 public enum WorldTextAlignment

@@ -1,3 +1,5 @@
+using Mendland.Engine.Rendering;
+
 namespace Mendland.Engine.UI;
 
 /// <summary>

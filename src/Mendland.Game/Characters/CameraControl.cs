@@ -1,4 +1,5 @@
 using Mendland.Engine;
+using Mendland.Engine.Animation;
 
 namespace Mendland.Game.Characters;
 

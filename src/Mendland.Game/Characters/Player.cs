@@ -1,5 +1,7 @@
 using System.Numerics;
 using Mendland.Engine;
+using Mendland.Engine.Animation;
+using Mendland.Engine.Physics;
 
 namespace Mendland.Game.Characters;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Mendland.Engine;
+using Mendland.Engine.Physics;
 using Mendland.Game.Characters;
 
 namespace Mendland.Game.Content;

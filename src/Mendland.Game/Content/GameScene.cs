@@ -1,9 +1,10 @@
 using System.Numerics;
 using Mendland.Engine;
+using Mendland.Engine.Rendering;
+using Mendland.Game.Characters;
 using Mendland.Game.Content.Autoplay;
 using Mendland.Game.Content.Levels;
 using Mendland.Game.Content.Templates;
-using Mendland.Game.Characters;
 using Mendland.Game.Flow;
 using Mendland.Game.Level;
 

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Mendland.Engine;
+using Mendland.Engine.Audio;
+using Mendland.Engine.Rendering;
 using Mendland.Engine.UI;
-using Mendland.Game.Hud;
 using Mendland.Game.Flow;
+using Mendland.Game.Hud;
 using Mendland.Game.Input;
 
 namespace Mendland.Game.Content;

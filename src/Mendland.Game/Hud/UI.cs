@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Mendland.Engine;
+using Mendland.Engine.Rendering;
 using Mendland.Engine.UI;
 using Mendland.Game.Flow;
 using Mendland.Game.Tween;

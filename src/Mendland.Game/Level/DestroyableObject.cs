@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Mendland.Engine;
+using Mendland.Engine.Physics;
+using Mendland.Engine.Pooling;
+using Mendland.Engine.Rendering;
 using Mendland.Game.Characters;
 using Mendland.Game.Flow;
 using Mendland.Game.Tween;

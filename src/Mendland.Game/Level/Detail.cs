@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mendland.Engine;
+using Mendland.Engine.Physics;
 using Mendland.Game.Tween;
 
 namespace Mendland.Game.Level;

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Mendland.Engine;
+using Mendland.Engine.Physics;
+using Mendland.Engine.Rendering;
 using Mendland.Game.Characters;
 using Mendland.Game.Tween;
 

@@ -1,5 +1,7 @@
 using System.Collections;
 using Mendland.Engine;
+using Mendland.Engine.Animation;
+using Mendland.Engine.Physics;
 using Mendland.Engine.UI;
 
 namespace Mendland.Game.Tween;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Mendland.Engine;
+using Mendland.Engine.Rendering;
 using Mendland.Engine.UI;
 
 namespace Mendland.Game.Tween;

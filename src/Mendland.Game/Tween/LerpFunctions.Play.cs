@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Mendland.Engine;
+using Mendland.Engine.Physics;
+using Mendland.Engine.Rendering;
 using Mendland.Engine.UI;
 
 namespace Mendland.Game.Tween;

@@ -1,6 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Mendland.Engine;
+using Mendland.Engine.Animation;
+using Mendland.Engine.Audio;
+using Mendland.Engine.Rendering;
 using Mendland.Engine.UI;
 
 namespace Mendland.Game.Tween;

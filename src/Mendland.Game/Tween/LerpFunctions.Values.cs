@@ -2,6 +2,8 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Mendland.Engine;
+using Mendland.Engine.Audio;
+using Mendland.Engine.Rendering;
 using Mendland.Engine.UI;
 
 namespace Mendland.Game.Tween;

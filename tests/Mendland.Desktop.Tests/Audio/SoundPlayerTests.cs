@@ -1,5 +1,6 @@
 using Mendland.Desktop.Audio;
 using Mendland.Engine;
+using Mendland.Engine.Audio;
 using Mendland.Engine.Services;
 
 namespace Mendland.Desktop.Tests.Audio;

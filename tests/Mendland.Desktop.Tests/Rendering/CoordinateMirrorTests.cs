@@ -1,6 +1,6 @@
-using Mendland.Engine;
 using System.Numerics;
 using Mendland.Desktop.Rendering;
+using Mendland.Engine;
 
 namespace Mendland.Desktop.Tests.Rendering;
 
@@ -129,15 +129,15 @@ public class EngineMeshWindingTests
 {
     public static TheoryData<string> Shapes => new() { "Cube", "Sphere", "Cylinder", "Cone", "Capsule", "Plane", "Quad" };
 
-    private static Mendland.Engine.Mesh Make(string name) => name switch
+    private static Mendland.Engine.Rendering.Mesh Make(string name) => name switch
     {
-        "Cube" => Mendland.Engine.Mesh.Cube(),
-        "Sphere" => Mendland.Engine.Mesh.Sphere(),
-        "Cylinder" => Mendland.Engine.Mesh.Cylinder(),
-        "Cone" => Mendland.Engine.Mesh.Cone(),
-        "Capsule" => Mendland.Engine.Mesh.Capsule(),
-        "Plane" => Mendland.Engine.Mesh.Plane(),
-        _ => Mendland.Engine.Mesh.Quad(),
+        "Cube" => Mendland.Engine.Rendering.Mesh.Cube(),
+        "Sphere" => Mendland.Engine.Rendering.Mesh.Sphere(),
+        "Cylinder" => Mendland.Engine.Rendering.Mesh.Cylinder(),
+        "Cone" => Mendland.Engine.Rendering.Mesh.Cone(),
+        "Capsule" => Mendland.Engine.Rendering.Mesh.Capsule(),
+        "Plane" => Mendland.Engine.Rendering.Mesh.Plane(),
+        _ => Mendland.Engine.Rendering.Mesh.Quad(),
     };
 
     [Theory]

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Mendland.Desktop.Rendering;
-using Mendland.Engine;
+using Mendland.Engine.Rendering;
 
 namespace Mendland.Desktop.Tests.Rendering;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mendland.Desktop.Rendering;
 using Mendland.Engine;
+using Mendland.Engine.Rendering;
 using Mendland.Engine.Services;
 using Mendland.Engine.UI;
 

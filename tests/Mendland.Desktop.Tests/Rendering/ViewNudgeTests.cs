@@ -1,6 +1,6 @@
-using Mendland.Engine;
 using System.Numerics;
 using Mendland.Desktop.Rendering;
+using Mendland.Engine;
 
 namespace Mendland.Desktop.Tests.Rendering;
 

@@ -4,6 +4,7 @@ using Mendland.Desktop.Input;
 using Mendland.Desktop.Launch;
 using Mendland.Desktop.Rendering;
 using Mendland.Engine;
+using Mendland.Engine.Rendering;
 using Mendland.Game.Content.Templates;
 
 namespace Mendland.Desktop.Tests.Window;

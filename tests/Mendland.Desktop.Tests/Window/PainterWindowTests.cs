@@ -1,14 +1,15 @@
 using System.Numerics;
 using Mendland.Desktop.Rendering;
 using Mendland.Engine;
+using Mendland.Engine.Rendering;
 using Mendland.Engine.Services;
 using Mendland.Engine.UI;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 using EngineColor = Mendland.Engine.Color;
 using Image = Raylib_cs.Image;
-using Material = Mendland.Engine.Material;
-using Mesh = Mendland.Engine.Mesh;
+using Material = Mendland.Engine.Rendering.Material;
+using Mesh = Mendland.Engine.Rendering.Mesh;
 
 namespace Mendland.Desktop.Tests.Window;
 

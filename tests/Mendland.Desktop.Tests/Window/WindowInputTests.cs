@@ -2,6 +2,7 @@ using System.Numerics;
 using Mendland.Desktop.Audio;
 using Mendland.Desktop.Hosting;
 using Mendland.Engine;
+using Mendland.Engine.Audio;
 using Mendland.Engine.Input;
 using Mendland.Engine.UI;
 using Mendland.Game.Flow;

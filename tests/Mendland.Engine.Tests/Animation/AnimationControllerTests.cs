@@ -1,3 +1,5 @@
+using Mendland.Engine.Animation;
+
 namespace Mendland.Engine.Tests.Animation;
 
 public class AnimationControllerTests

@@ -1,3 +1,6 @@
+using Mendland.Engine.Audio;
+using Mendland.Engine.Rendering;
+
 namespace Mendland.Engine.Tests.Audio;
 
 public class AudioTests

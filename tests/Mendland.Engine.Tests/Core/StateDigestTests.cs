@@ -1,6 +1,7 @@
 using System.Numerics;
+using Mendland.Engine.Physics;
 
-namespace Mendland.Engine.Tests;
+namespace Mendland.Engine.Tests.Core;
 
 public class StateDigestTests
 {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mendland.Engine.Physics;
 
 namespace Mendland.Engine.Tests.Physics;
 

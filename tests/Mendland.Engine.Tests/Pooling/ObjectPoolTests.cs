@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mendland.Engine.Pooling;
 
 namespace Mendland.Engine.Tests.Pooling;
 

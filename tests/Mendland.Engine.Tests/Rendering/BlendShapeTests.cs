@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mendland.Engine.Rendering;
 
 namespace Mendland.Engine.Tests.Rendering;
 

@@ -1,3 +1,5 @@
+using Mendland.Engine.Rendering;
+
 namespace Mendland.Engine.Tests.Rendering;
 
 public class MaterialTests

@@ -1,4 +1,4 @@
-using Mendland.Engine;
+using Mendland.Engine.Animation;
 using Mendland.Game.Characters;
 
 namespace Mendland.Game.Tests.Characters;

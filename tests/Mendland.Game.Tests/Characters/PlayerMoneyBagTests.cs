@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mendland.Engine;
+using Mendland.Engine.Rendering;
 using Mendland.Game.Content.Templates;
 
 namespace Mendland.Game.Tests.Characters;

@@ -1,4 +1,5 @@
 using Mendland.Engine;
+using Mendland.Engine.Audio;
 using Mendland.Game.Content.Templates;
 using Mendland.Game.Level;
 

@@ -1,4 +1,5 @@
 using Mendland.Engine;
+using Mendland.Engine.Rendering;
 
 namespace Mendland.Game.Tests.Hud;
 

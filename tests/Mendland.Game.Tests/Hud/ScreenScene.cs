@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mendland.Engine;
+using Mendland.Engine.Physics;
 using Mendland.Engine.UI;
 using Mendland.Game.Characters;
 using Mendland.Game.Content;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Mendland.Engine;
+using Mendland.Engine.Audio;
+using Mendland.Engine.Rendering;
 using Mendland.Engine.UI;
 
 namespace Mendland.Game.Tests.Hud;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Mendland.Engine;
+using Mendland.Engine.Physics;
 using Mendland.Game.Content.Templates;
 using Mendland.Game.Level;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Mendland.Engine;
+using Mendland.Engine.Animation;
+using Mendland.Engine.Physics;
 using Mendland.Game.Characters;
 using Mendland.Game.Content.Templates;
 using Mendland.Game.Flow;

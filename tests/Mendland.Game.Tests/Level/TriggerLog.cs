@@ -1,4 +1,5 @@
 using Mendland.Engine;
+using Mendland.Engine.Physics;
 
 namespace Mendland.Game.Tests.Level;
 

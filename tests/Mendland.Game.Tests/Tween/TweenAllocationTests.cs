@@ -2,6 +2,10 @@ using System.Collections;
 using System.Numerics;
 using System.Reflection;
 using Mendland.Engine;
+using Mendland.Engine.Animation;
+using Mendland.Engine.Audio;
+using Mendland.Engine.Physics;
+using Mendland.Engine.Rendering;
 using Mendland.Engine.UI;
 using Mendland.Game.Tween;
 

@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Mendland.Engine;
+using Mendland.Engine.Animation;
+using Mendland.Engine.Physics;
+using Mendland.Engine.Rendering;
 using Mendland.Engine.UI;
 using Mendland.Game.Tween;
 

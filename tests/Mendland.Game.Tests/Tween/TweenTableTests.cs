@@ -1,7 +1,11 @@
 using System.Collections;
-using System.Numerics;
 using System.Globalization;
+using System.Numerics;
 using Mendland.Engine;
+using Mendland.Engine.Animation;
+using Mendland.Engine.Audio;
+using Mendland.Engine.Physics;
+using Mendland.Engine.Rendering;
 using Mendland.Engine.UI;
 using Mendland.Game.Tween;
 

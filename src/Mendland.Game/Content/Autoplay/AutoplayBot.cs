@@ -2,11 +2,12 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Mendland.Engine;
+using Mendland.Engine.Physics;
+using Mendland.Engine.UI;
 using Mendland.Game.Characters;
 using Mendland.Game.Flow;
 using Mendland.Game.Hud;
 using Mendland.Game.Input;
-using Mendland.Engine.UI;
 using Mendland.Game.Level;
 
 namespace Mendland.Game.Content.Autoplay;

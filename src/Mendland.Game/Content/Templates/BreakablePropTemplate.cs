@@ -2,6 +2,8 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using Mendland.Engine;
+using Mendland.Engine.Physics;
+using Mendland.Engine.Rendering;
 using Mendland.Game.Characters;
 using Mendland.Game.Level;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mendland.Engine;
+using Mendland.Engine.Animation;
 using Mendland.Game.Characters;
 
 namespace Mendland.Game.Content.Templates;

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Mendland.Engine;
+using Mendland.Engine.Animation;
+using Mendland.Engine.Physics;
+using Mendland.Engine.Rendering;
 using Mendland.Game.Characters;
 using Mendland.Game.Flow;
 

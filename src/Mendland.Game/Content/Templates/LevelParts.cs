@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mendland.Engine;
+using Mendland.Engine.Rendering;
 
 namespace Mendland.Game.Content.Templates;
 

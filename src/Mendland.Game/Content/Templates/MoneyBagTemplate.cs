@@ -1,5 +1,8 @@
 using System.Numerics;
 using Mendland.Engine;
+using Mendland.Engine.Audio;
+using Mendland.Engine.Physics;
+using Mendland.Engine.Rendering;
 using Mendland.Game.Characters;
 
 namespace Mendland.Game.Content.Templates;

@@ -2,6 +2,9 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using Mendland.Engine;
+using Mendland.Engine.Audio;
+using Mendland.Engine.Physics;
+using Mendland.Engine.Rendering;
 using Mendland.Game.Characters;
 using Mendland.Game.Level;
 

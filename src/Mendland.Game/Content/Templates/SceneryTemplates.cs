@@ -1,5 +1,7 @@
 using System.Numerics;
 using Mendland.Engine;
+using Mendland.Engine.Physics;
+using Mendland.Engine.Rendering;
 
 namespace Mendland.Game.Content.Templates;
 

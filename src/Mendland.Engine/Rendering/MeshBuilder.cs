@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Mendland.Engine.Rendering;
 
@@ -29,16 +30,31 @@ public sealed class MeshBuilder
             throw new InvalidOperationException($"Adding \"{part.Name}\" would make {first + part.VertexCount} vertices, more than the {Mesh.MaxVertices} a mesh holds.");
         }
 
-        var positions = new Vector3[part.VertexCount];
-        var normals = new Vector3[part.VertexCount];
-        var indices = new ushort[part.Indices.Length];
-        part.TransformInto(transform, positions, normals, indices, first);
-        _positions.AddRange(positions);
-        _normals.AddRange(normals);
-        _indices.AddRange(indices);
-        for (var i = 0; i < part.VertexCount; i++)
+        // The part is written straight into the lists' own storage: no copies per part.
+        var vertexCount = part.VertexCount;
+        var firstIndex = _indices.Count;
+        CollectionsMarshal.SetCount(_positions, first + vertexCount);
+        CollectionsMarshal.SetCount(_normals, first + vertexCount);
+        CollectionsMarshal.SetCount(_indices, firstIndex + part.Indices.Length);
+        CollectionsMarshal.SetCount(_colors, first + vertexCount);
+        part.TransformInto(
+            transform,
+            CollectionsMarshal.AsSpan(_positions)[first..],
+            CollectionsMarshal.AsSpan(_normals)[first..],
+            CollectionsMarshal.AsSpan(_indices)[firstIndex..],
+            first);
+        var colors = CollectionsMarshal.AsSpan(_colors)[first..];
+        if (color is { } given)
         {
-            _colors.Add(color ?? (part.HasColors ? part.Colors[i] : Color.White));
+            colors.Fill(given);
+        }
+        else if (part.HasColors)
+        {
+            part.Colors.CopyTo(colors);
+        }
+        else
+        {
+            colors.Fill(Color.White);
         }
 
         _anyColor |= color.HasValue || part.HasColors;

@@ -76,17 +76,23 @@ public static class EffectTemplates
         return root;
     });
 
-    /// <summary>The prize: a short stack of gold coins with its face turned to the camera's side, ringing as it appears.</summary>
-    public static ObjectTemplate Prize()
+    // The prize's coins, built once and shared by every level's prize.
+    private static readonly Lazy<Mesh> s_prizeCoins = new(() =>
     {
         var gold = new Color(1f, 0.8f, 0.15f);
         var coin = Mesh.Cylinder(0.35f, 0.07f, 24);
         var face = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-        var stack = new MeshBuilder()
+        return new MeshBuilder()
             .Add(coin, new Vector3(0f, 0f, 0f), face, Vector3.One, gold)
             .Add(coin, new Vector3(0.05f, 0f, 0.08f), face, Vector3.One, new Color(0.95f, 0.72f, 0.1f))
             .Add(Mesh.Box(new Vector3(0.08f, 0.34f, 0.02f)), new Vector3(0f, 0f, -0.045f), new Color(0.85f, 0.6f, 0.05f))
             .Build("PrizeCoins");
+    });
+
+    /// <summary>The prize: a short stack of gold coins with its face turned to the camera's side, ringing as it appears.</summary>
+    public static ObjectTemplate Prize()
+    {
+        var stack = s_prizeCoins.Value;
         var shine = LevelParts.Paint("PrizeGold", Color.White, glow: 0.3f);
         return new ObjectTemplate(PrizeName, host =>
         {

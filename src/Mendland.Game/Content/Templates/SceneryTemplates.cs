@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Mendland.Engine;
 using Mendland.Engine.Physics;
@@ -103,6 +104,25 @@ public static class SceneryTemplates
         .Add(Mesh.Cone(0.2f, 0.16f, TrunkSegments), new Vector3(0, 2.94f, 0), Color.FromHex("#2E5E4A"))
         .Build("Lamp"));
 
+    private static readonly Lazy<Mesh> s_countryside = new(() => Mesh.Plane(CountrysideSize, CountrysideSize));
+
+    // The meshes that follow a layout's size (the ground and its hedges), built once per name and
+    // size: a layout seen again, or the same level played again, reuses them. A level library of
+    // more sizes than the cache holds builds the rest afresh each time.
+    private const int SizedMeshLimit = 256;
+    private static readonly ConcurrentDictionary<(string Name, Vector3 Size), Mesh> s_sized = new();
+
+    private static Mesh SizedMesh(string name, Vector3 size, Func<string, Vector3, Mesh> build)
+    {
+        if (s_sized.TryGetValue((name, size), out var mesh))
+        {
+            return mesh;
+        }
+
+        mesh = build(name, size);
+        return s_sized.Count < SizedMeshLimit ? s_sized.GetOrAdd((name, size), mesh) : mesh;
+    }
+
     /// <summary>
     /// The ground: a static box whose top is at y = 0, coloured by the layout, with a low hedge
     /// around it that stops the character at the edge, and the field's keeper. The border's collider
@@ -123,7 +143,8 @@ public static class SceneryTemplates
         catchFloor.Size = new Vector3(size.X + (2 * CatchMargin), CatchThickness, size.Y + (2 * CatchMargin));
         catchFloor.Center = new Vector3(0, -CatchDepth - (CatchThickness / 2), 0);
         var renderer = ground.AddComponent<MeshRenderer>();
-        renderer.Mesh = Mesh.Box(new Vector3(size.X + 4, 1f, size.Y + 4), "Ground").Transformed(Matrix4x4.CreateTranslation(0, -0.5f, 0));
+        renderer.Mesh = SizedMesh("Ground", new Vector3(size.X + 4, 1f, size.Y + 4), static (_, box) =>
+            Mesh.Box(box, "Ground").Transformed(Matrix4x4.CreateTranslation(0, -0.5f, 0)));
         renderer.SharedMaterial = new Material("Ground", color);
         renderer.CastShadow = false;
 
@@ -146,7 +167,7 @@ public static class SceneryTemplates
         var field = host.CreateObject("Countryside", ground);
         field.Transform.LocalPosition = new Vector3(0, -0.03f, 0);
         var renderer = field.AddComponent<MeshRenderer>();
-        renderer.Mesh = Mesh.Plane(CountrysideSize, CountrysideSize);
+        renderer.Mesh = s_countryside.Value;
         renderer.SharedMaterial = new Material("Countryside", new Color(color.R * 0.86f, color.G * 0.9f, color.B * 0.8f, 1f));
         renderer.CastShadow = false;
 
@@ -236,7 +257,7 @@ public static class SceneryTemplates
         box.Size = new Vector3(size.X, FenceHeight, size.Z);
         box.Center = new Vector3(0, (FenceHeight - size.Y) / 2, 0);
         var renderer = wall.AddComponent<MeshRenderer>();
-        renderer.Mesh = HedgeMesh(name, size);
+        renderer.Mesh = SizedMesh(name, size, HedgeMesh);
         renderer.SharedMaterial = material;
     }
 

@@ -50,7 +50,7 @@ public sealed partial class Host : IDisposable
         Scenes = new SceneManager(this);
         Pointer = new PointerInput();
         Keys = new KeyInput();
-        UI = new UISystem(this, Pointer);
+        UI = new UISystem(Pointer);
         InputSystem = UI;
         t_current = this;
     }

@@ -20,7 +20,6 @@ namespace Mendland.Engine.UI;
 /// </summary>
 public sealed class UISystem : IInputSystem
 {
-    private readonly Host _host;
     private readonly PointerInput _pointer;
     private readonly List<Canvas> _canvases = [];
     private readonly List<Canvas> _liveCanvases = [];
@@ -28,9 +27,8 @@ public sealed class UISystem : IInputSystem
     private SceneObject? _pressTarget;
     private bool _orderDirty;
 
-    internal UISystem(Host host, PointerInput pointer)
+    internal UISystem(PointerInput pointer)
     {
-        _host = host;
         _pointer = pointer;
         _pointer.ScreenSizeChanged += LayOutAll;
     }

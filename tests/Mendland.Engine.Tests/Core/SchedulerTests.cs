@@ -10,6 +10,10 @@ public class SchedulerTests
 
         public int Calls { get; private set; }
 
+        // The delayed calls reach private methods too, as the game's components use them; the
+        // names are handed out from inside, where the methods are visible to nameof.
+        public const string PingName = nameof(Ping), PongName = nameof(Pong), BoomName = nameof(Boom);
+
         private void Ping() => Log.Add($"ping@{Host.GameTime:0.00}");
 
         private void Pong() => Log.Add($"pong@{Host.GameTime:0.00}");
@@ -136,7 +140,7 @@ public class SchedulerTests
         var (host, holder) = Scene();
         using var _ = host;
         holder.StartTask(Steps(holder.Log, "a", 10));
-        holder.CallLater("Ping", 0.1f);
+        holder.CallLater(Holder.PingName, 0.1f);
         holder.SceneObject.Destroy();
         host.Frame(0.016);
         host.Frames(20);
@@ -158,9 +162,9 @@ public class SchedulerTests
     {
         var (host, holder) = Scene();
         using var _ = host;
-        holder.CallLater("Pong", 0.3f);
-        holder.CallLater("Ping", 0.1f);
-        holder.CallLater("Ping", 0.3f);
+        holder.CallLater(Holder.PongName, 0.3f);
+        holder.CallLater(Holder.PingName, 0.1f);
+        holder.CallLater(Holder.PingName, 0.3f);
         host.Advance(0.5, 0.05);
         Assert.Equal(["ping@0.10", "pong@0.30", "ping@0.30"], holder.Log);
     }
@@ -170,11 +174,11 @@ public class SchedulerTests
     {
         var (host, holder) = Scene();
         using var _ = host;
-        holder.CallLater("Ping", 0.1f);
-        holder.CallLater("Boom", 0.1f);
+        holder.CallLater(Holder.PingName, 0.1f);
+        holder.CallLater(Holder.BoomName, 0.1f);
         holder.CallLater(nameof(Holder.Count), 0.2f);
-        Assert.True(holder.IsCallLaterPending("Ping"));
-        holder.CancelCallLater("Ping");
+        Assert.True(holder.IsCallLaterPending(Holder.PingName));
+        holder.CancelCallLater(Holder.PingName);
         host.Advance(0.3, 0.05);
         Assert.Empty(holder.Log);
         Assert.Equal(1, holder.Calls);

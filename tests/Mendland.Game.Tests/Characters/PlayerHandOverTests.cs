@@ -9,7 +9,6 @@ namespace Mendland.Game.Tests.Characters;
 public class PlayerHandOverTests
 {
     private const float Step = CharacterScene.Step;
-    private static readonly Vector3 RepairablePosition = new(0f, 0f, 6f);
 
     // Fills the bag with n pieces dropped onto the character in one step, then lets them settle.
     private static List<SceneObject> FillBag(CharacterScene s, int n)

@@ -122,16 +122,17 @@ public class ProgramTests
         }
     }
 
+    // The root is where the solution is: the tests folder has a Directory.Build.props of its own.
     private static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            if (File.Exists(Path.Combine(dir.FullName, "Directory.Build.props")))
+            if (File.Exists(Path.Combine(dir.FullName, "Mendland.slnx")))
             {
                 return dir.FullName;
             }
         }
 
-        throw new InvalidOperationException("the repository's Directory.Build.props was not found above the test folder");
+        throw new InvalidOperationException("the repository's Mendland.slnx was not found above the test folder");
     }
 }

@@ -25,6 +25,10 @@ public sealed partial class Host : IDisposable
     [ThreadStatic]
     private static Host? t_current;
 
+    // The number of slots handed out to HostSlot fields so far, in the whole process. A slot's
+    // number is only an index into each host's own array: it never reaches play.
+    private static int s_slotCount;
+
     private readonly List<SceneObject> _objects = [];
     private readonly List<Component> _stepComponents = [];
     private readonly List<Component> _frameComponents = [];
@@ -42,6 +46,7 @@ public sealed partial class Host : IDisposable
     private double _physicsTime;
     private bool _inPhysicsStep;
     private bool _disposed;
+    private object?[] _slots = [];
 
     public Host(HostServices services)
     {
@@ -55,11 +60,18 @@ public sealed partial class Host : IDisposable
         t_current = this;
     }
 
-    /// <summary>The host of the game running on this thread (the one created or stepped last).</summary>
+    /// <summary>
+    /// The host of the game running on this thread: the one created last, or the last to run work
+    /// of its own here (a frame, a pause, a scene loaded at once, a component's creation call, a
+    /// task's start). Two hosts can share a thread, frame by frame, and each sees itself.
+    /// </summary>
     public static Host Current => t_current ?? throw new InvalidOperationException("No host is running on this thread.");
 
     /// <summary>True when a host has been created on this thread.</summary>
     public static bool HasCurrent => t_current is not null;
+
+    /// <summary>The current host of this thread, or null when none runs on it (or it was disposed).</summary>
+    internal static Host? CurrentOrNull => t_current;
 
     /// <summary>Makes this host the current one on this thread (it is about to run work of its own).</summary>
     internal void MakeCurrent() => t_current = this;
@@ -393,6 +405,26 @@ public sealed partial class Host : IDisposable
         }
     }
 
+    /// <summary>Hands out the number of a new <see cref="HostSlot{T}"/>.</summary>
+    internal static int ReserveSlot() => Interlocked.Increment(ref s_slotCount) - 1;
+
+    internal object? ReadSlot(int index)
+    {
+        var slots = _slots;
+        return index < slots.Length ? slots[index] : null;
+    }
+
+    internal void WriteSlot(int index, object? value)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (index >= _slots.Length)
+        {
+            Array.Resize(ref _slots, Math.Max(index + 1, Volatile.Read(ref s_slotCount)));
+        }
+
+        _slots[index] = value;
+    }
+
     internal void QueueDestroy(SceneObject o) => _destroyQueue.Add(o);
 
     internal void QueueTimedDestroy(SceneObject o, float seconds) => _timedDestroys.Add((o, GameTimeExact + seconds));
@@ -426,6 +458,10 @@ public sealed partial class Host : IDisposable
 
         _disposed = true;
         PhysicsSystem?.Dispose();
+
+        // The host's singletons and guards end with it: a static that reads them now finds nothing,
+        // and keeps nothing of this run alive.
+        Array.Clear(_slots);
         if (t_current == this)
         {
             t_current = null;
@@ -440,6 +476,9 @@ public sealed partial class Host : IDisposable
         }
 
         c.Created = true;
+
+        // The creation call may read the game's singletons, which live in the current host.
+        t_current = this;
         if ((c.LifeCallSet & LifeCalls.Start) != 0)
         {
             _toStart.Add(c);

@@ -47,6 +47,7 @@ public sealed class SceneManager
     public void LoadNow(string name)
     {
         Load(name);
+        _host.MakeCurrent();
         _ = ApplyPending();
     }
 

@@ -1,21 +1,17 @@
 using Mendland.Engine;
 using Mendland.Engine.Services;
-using Mendland.Game.Characters;
-using Mendland.Game.Flow;
-using Mendland.Game.Hud;
-using Mendland.Game.Input;
 
 namespace Mendland.Game.Tests;
 
 /// <summary>
-/// A headless host for game tests over in-memory services. Creating one clears the singletons and
-/// guards that earlier tests may have set; disposing it clears them again.
+/// A headless host for game tests over in-memory services. The game's singletons and guards live in
+/// the host, so every test host starts without them and drops them when it is disposed, whatever
+/// other tests run beside it.
 /// </summary>
 internal sealed class GameTestHost : IDisposable
 {
     public GameTestHost(IEnumerable<KeyValuePair<string, int>>? stored = null, int seed = 1)
     {
-        ResetStatics();
         Settings = stored is null ? new MemorySettingsStore() : new MemorySettingsStore(stored);
         Services = new HostServices(
             null,
@@ -37,22 +33,5 @@ internal sealed class GameTestHost : IDisposable
     /// <summary>The events written so far, one JSON line each.</summary>
     public IReadOnlyList<string> Events => Services.Events.Lines;
 
-    public static void ResetStatics()
-    {
-        SDK.Instance = null;
-        AttributionInit.ResetGuard();
-        GameManager.ResetInstance();
-        Player.ResetInstance();
-        CameraControl.ResetInstance();
-        UI.ResetInstance();
-        UIControlScript.ResetInstance();
-        Tutorial.ResetInstance();
-        WorkshopPanel.ResetInstance();
-    }
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        ResetStatics();
-    }
+    public void Dispose() => Host.Dispose();
 }

@@ -13,8 +13,13 @@ public sealed class CameraControl : Component, IDigestContributor
     private AnimationController _cameraSwitchAnimator = null!;
     private CameraStates _state = CameraStates.MovingCamera;
 
-    /// <summary>The scene's single instance, published at creation.</summary>
-    public static CameraControl? Instance { get; private set; }
+    private static readonly HostSlot<CameraControl> s_instance = new();
+
+    /// <summary>
+    /// The scene's single instance in the host running on this thread, published at creation (the
+    /// latest one built); null when no host runs on this thread or none has been built in it.
+    /// </summary>
+    public static CameraControl? Instance => s_instance.Current;
 
     /// <summary>
     /// The current view. Setting it logs "Change camera state to " and the state's name and plays that
@@ -34,12 +39,9 @@ public sealed class CameraControl : Component, IDigestContributor
 
     protected override void OnCreate()
     {
-        Instance = this;
+        s_instance.Set(Host, this);
         _cameraSwitchAnimator = GetComponent<AnimationController>()!;
     }
-
-    /// <summary>Forgets the published instance (tests that build several scenes in one process).</summary>
-    internal static void ResetInstance() => Instance = null;
 
     /// <inheritdoc/>
     public void WriteDigest(DigestWriter digest)

@@ -65,10 +65,15 @@ public sealed partial class Player : Component, IDigestContributor
     internal TaskHandle _scaleUpRoutine;
     internal Vector3 _detailCounterTextPos;
 
-    /// <summary>The scene's single instance, published at creation.</summary>
-    public static Player? Instance { get; private set; }
+    private static readonly HostSlot<Player> s_instance = new();
 
-    protected override void OnCreate() => Instance = this;
+    /// <summary>
+    /// The scene's single instance in the host running on this thread, published at creation (the
+    /// latest one built); null when no host runs on this thread or none has been built in it.
+    /// </summary>
+    public static Player? Instance => s_instance.Current;
+
+    protected override void OnCreate() => s_instance.Set(Host, this);
 
     protected override void OnStart()
     {
@@ -129,7 +134,4 @@ public sealed partial class Player : Component, IDigestContributor
         CameraControl.Instance!.CameraState = CameraStates.MovingCamera;
         _enableMoving = true;
     }
-
-    /// <summary>Forgets the published instance (tests that build several scenes in one process).</summary>
-    internal static void ResetInstance() => Instance = null;
 }

@@ -1,5 +1,4 @@
 using Mendland.Engine;
-using Mendland.Game.Flow;
 
 namespace Mendland.Game.Content;
 
@@ -22,10 +21,6 @@ public static class GameScenes
     public static void Launch(Host host, GameOptions? options = null)
     {
         Register(host, options);
-
-        // A launch is a new run: the attribution connector's once-a-run guard starts anew, so a
-        // second game in the same process starts as the first did (the same objects, the same digest).
-        AttributionInit.ResetGuard();
         host.Scenes.LoadNow(Boot);
     }
 }

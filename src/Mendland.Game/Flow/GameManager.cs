@@ -27,8 +27,13 @@ public sealed class GameManager : Component, IDigestContributor
     /// <summary>Particle effect shown where a strike knocks a part off a breakable object (set in the scene).</summary>
     internal ObjectTemplate _hitSplashParticle = null!;
 
-    /// <summary>The scene's single instance, published at creation.</summary>
-    public static GameManager? Instance { get; private set; }
+    private static readonly HostSlot<GameManager> s_instance = new();
+
+    /// <summary>
+    /// The scene's single instance in the host running on this thread, published at creation (the
+    /// latest one built); null when no host runs on this thread or none has been built in it.
+    /// </summary>
+    public static GameManager? Instance => s_instance.Current;
 
     /// <summary>Number of the level being played, counted from 1 (0 when the setting was never written).</summary>
     public int Level { get; set; }
@@ -44,7 +49,7 @@ public sealed class GameManager : Component, IDigestContributor
 
     protected override void OnCreate()
     {
-        Instance = this;
+        s_instance.Set(Host, this);
         var settings = Host.Services.Settings;
         Level = StoredProgress.Level(Host.Services);
         IsGame = false;
@@ -122,9 +127,6 @@ public sealed class GameManager : Component, IDigestContributor
         splash.Transform.Position = pos;
         splash.Destroy(EffectLifetime);
     }
-
-    /// <summary>Forgets the published instance (tests that build several scenes in one process).</summary>
-    internal static void ResetInstance() => Instance = null;
 
     /// <inheritdoc/>
     public void WriteDigest(DigestWriter digest)

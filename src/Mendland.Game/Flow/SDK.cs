@@ -10,14 +10,20 @@ namespace Mendland.Game.Flow;
 /// </summary>
 public sealed class SDK : Component
 {
-    /// <summary>The facade; empty when the game scene was opened without the boot scene.</summary>
-    public static SDK? Instance { get; internal set; }
+    private static readonly HostSlot<SDK> s_instance = new();
+
+    /// <summary>
+    /// The facade of the host running on this thread; null when the game scene was opened without
+    /// the boot scene, or when no host runs on this thread.
+    /// </summary>
+    public static SDK? Instance => s_instance.Current;
 
     protected override void OnCreate()
     {
-        if (Instance is null || Instance.SceneObject.IsDestroyed)
+        // A boot scene loaded again keeps the facade that came first, while it lives.
+        if (s_instance.Get(Host) is not { } first || first.SceneObject.IsDestroyed)
         {
-            Instance = this;
+            s_instance.Set(Host, this);
         }
 
         var social = Host.Services.Social;
@@ -46,6 +52,9 @@ public sealed class SDK : Component
         Host.Services.Analytics.Initialize();
         SceneObject.KeepAcrossLoads();
     }
+
+    /// <summary>Publishes this facade as its host's <see cref="Instance"/> without its boot steps (a test's stand-in facade).</summary>
+    internal void Publish() => s_instance.Set(Host, this);
 
     protected override void OnStart() => Host.Scenes.Load(Content.GameScenes.Game);
 

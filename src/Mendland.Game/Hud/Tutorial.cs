@@ -36,10 +36,15 @@ public sealed class Tutorial : Component
     internal Text _postcardTapText = null!;
     internal Text _postcardTapShadow = null!;
 
-    /// <summary>The scene's single instance, published at creation.</summary>
-    public static Tutorial? Instance { get; private set; }
+    private static readonly HostSlot<Tutorial> s_instance = new();
 
-    protected override void OnCreate() => Instance = this;
+    /// <summary>
+    /// The scene's single instance in the host running on this thread, published at creation (the
+    /// latest one built); null when no host runs on this thread or none has been built in it.
+    /// </summary>
+    public static Tutorial? Instance => s_instance.Current;
+
+    protected override void OnCreate() => s_instance.Set(Host, this);
 
     /// <summary>Shows the hint panel of <paramref name="_type"/> with <paramref name="hint"/>; a value outside the kinds changes nothing.</summary>
     public void ShowEducationPanel(EducationType _type, string hint)
@@ -79,7 +84,4 @@ public sealed class Tutorial : Component
         };
         return panel is not null;
     }
-
-    /// <summary>Forgets the published instance (tests that build several scenes in one process).</summary>
-    internal static void ResetInstance() => Instance = null;
 }

@@ -83,10 +83,15 @@ public sealed class UI : Component
     // 1000 units from wherever they had got to, so later starts before the reload are ignored.
     private bool _started;
 
-    /// <summary>The scene's single instance, published at creation.</summary>
-    public static UI? Instance { get; private set; }
+    private static readonly HostSlot<UI> s_instance = new();
 
-    protected override void OnCreate() => Instance = this;
+    /// <summary>
+    /// The scene's single instance in the host running on this thread, published at creation (the
+    /// latest one built); null when no host runs on this thread or none has been built in it.
+    /// </summary>
+    public static UI? Instance => s_instance.Current;
+
+    protected override void OnCreate() => s_instance.Set(Host, this);
 
     protected override void OnStart()
     {
@@ -250,7 +255,4 @@ public sealed class UI : Component
     }
 
     private static Image ImageOf(SceneObject element) => element.GetComponent<Image>()!;
-
-    /// <summary>Forgets the published instance (tests that build several scenes in one process).</summary>
-    internal static void ResetInstance() => Instance = null;
 }

@@ -60,13 +60,18 @@ public sealed class WorkshopPanel : Component, IDigestContributor
     /// <summary>Index of the selected button in <see cref="Buttons"/>.</summary>
     internal int _selected;
 
-    /// <summary>The scene's single instance, published at creation.</summary>
-    public static WorkshopPanel? Instance { get; private set; }
+    private static readonly HostSlot<WorkshopPanel> s_instance = new();
+
+    /// <summary>
+    /// The scene's single instance in the host running on this thread, published at creation (the
+    /// latest one built); null when no host runs on this thread or none has been built in it.
+    /// </summary>
+    public static WorkshopPanel? Instance => s_instance.Current;
 
     /// <summary>True while the workshop is shown.</summary>
     public bool IsOpen => _panel.ActiveSelf;
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => s_instance.Set(Host, this);
 
     /// <summary>Shows the workshop over the start menu, unless play has begun.</summary>
     public void Open()
@@ -200,7 +205,4 @@ public sealed class WorkshopPanel : Component, IDigestContributor
         digest.Add(settings.GetInt(Workshop.OutfitsKey));
         digest.Add(settings.GetInt(Workshop.OutfitKey));
     }
-
-    /// <summary>Forgets the published instance (tests that build several scenes in one process).</summary>
-    internal static void ResetInstance() => Instance = null;
 }

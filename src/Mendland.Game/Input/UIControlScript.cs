@@ -63,10 +63,15 @@ public sealed class UIControlScript : Component
     /// <summary>What steers the character now, if anything.</summary>
     public SteeringSource Source => _source;
 
-    /// <summary>The scene's single instance, published at creation.</summary>
-    public static UIControlScript? Instance { get; private set; }
+    private static readonly HostSlot<UIControlScript> s_instance = new();
 
-    protected override void OnCreate() => Instance = this;
+    /// <summary>
+    /// The scene's single instance in the host running on this thread, published at creation (the
+    /// latest one built); null when no host runs on this thread or none has been built in it.
+    /// </summary>
+    public static UIControlScript? Instance => s_instance.Current;
+
+    protected override void OnCreate() => s_instance.Set(Host, this);
 
     /// <summary>Starts a drag at the pointer: the character starts running and the base appears under the finger.</summary>
     public void MoveControlPanelMouseDown()
@@ -188,7 +193,4 @@ public sealed class UIControlScript : Component
         var force = _currentRadius / _maxRadius;
         GameManager.Instance!.ControlMovePanel(delta, force);
     }
-
-    /// <summary>Forgets the published instance (tests that build several scenes in one process).</summary>
-    internal static void ResetInstance() => Instance = null;
 }

@@ -29,7 +29,7 @@ public class GameManagerTests
         var holder = t.Host.CreateObject("SDK");
         holder.SetActive(false);
         var sdk = holder.AddComponent<SDK>();
-        SDK.Instance = sdk;
+        sdk.Publish();
         return sdk;
     }
 

@@ -54,7 +54,7 @@ internal sealed class ScreenScene : IDisposable
         holder.SetActive(false);
         holder.KeepAcrossLoads();
         var sdk = holder.AddComponent<SDK>();
-        SDK.Instance = sdk;
+        sdk.Publish();
         return sdk;
     }
 

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Mendland.Desktop.Launch;
 
 /// <summary>
@@ -11,100 +9,74 @@ namespace Mendland.Desktop.Launch;
 /// </summary>
 internal static class LaunchOptionsParser
 {
-    public const string Usage = """
-        Usage: mendland [options]
-
-          --data-dir DIR       keep the settings, events and logs in DIR instead of the user's data folder
-          --headless           run without a window: simulated frames of 1/60 s, as fast as possible
-          --frames N           stop after N frames (default: run until the game or the window ends)
-          --autoplay           a bot steers the character
-          --autoplay-upgrades  --autoplay, and the bot buys the cheapest upgrade it can pay on each start menu
-          --levels N           with --autoplay: stop after N finished levels
-          --level N            start at level N (stored only once a level is finished)
-          --seed N             seed of the game's random numbers (a 32-bit integer, default 1)
-          --screenshot FILE    window mode: save the last picture as a PNG file before exit
-          --screenshot-at N:FILE
-                               window mode: save the picture of frame N as a PNG file and run on
-          --window WxH         window mode: open the window W wide and H high (default: where and as
-                               large as it was left; portrait at 85% of the screen on the first start)
-          --stats              print one JSON line of run figures at exit
-          --verbose            also print the game's debug lines and the graphics and sound
-                               libraries' messages (they always go to the logs in the data folder)
-          --version            print the version
-          --record FILE        write the run's frames and input to FILE, a replay to send with a bug report
-          --replay FILE        play the replay FILE headless (with --window: in the window), printing its digests
-          --verify             with --replay: exit with status 1 at the first frame that differs from the recording
-                               (--replay FILE --record NEW records the same input again, with new digests)
-          --help               show this text
-
-        --help or --version anywhere on the line prints its text and exits with status 0,
-        whatever else the line holds.
-        """;
+    /// <summary>The text <c>--help</c> prints: every flag of <see cref="LaunchFlags.All"/> with its help, in their order.</summary>
+    public static string Usage { get; } = MakeUsage();
 
     public static LaunchParse Parse(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);
         // Asking for help or the version is answered whatever else the line holds, so the same
         // words give the same answer in any order.
-        if (args.Any(a => a is "--help" or "-h"))
+        if (args.Any(LaunchFlags.Help.Is))
         {
             return LaunchParse.Help();
         }
 
-        if (args.Any(a => a is "--version"))
+        if (args.Any(LaunchFlags.Version.Is))
         {
             return LaunchParse.Version();
         }
 
         var options = new LaunchOptions();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var seen = new HashSet<LaunchFlag>();
         bool windowAlone = false;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
-            string flag = arg;
+            string name = arg;
             string? inlineValue = null;
             int equals = arg.IndexOf('=', StringComparison.Ordinal);
             if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 2)
             {
-                flag = arg[..equals];
+                name = arg[..equals];
                 inlineValue = arg[(equals + 1)..];
             }
 
-            if (!IsKnown(flag))
+            // Help and version were answered above when written whole; with a value they are no flag.
+            if (LaunchFlags.Find(name) is not { IsAnswered: false } flag)
             {
                 return LaunchParse.Fail(arg.StartsWith('-')
-                    ? $"unknown option '{flag}' (see --help)"
+                    ? $"unknown option '{name}' (see --help)"
                     : $"unexpected argument '{arg}' (options start with --; see --help)");
             }
 
             if (!seen.Add(flag))
             {
-                return LaunchParse.Fail($"{flag} is given more than once");
+                return LaunchParse.Fail($"{name} is given more than once");
             }
 
             // --window alone (at the end or before another flag) asks for the window at its usual size,
             // which is how a replay is shown in the window.
-            if (flag == "--window" && inlineValue is null && (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)))
+            if (flag.ValueMayBeLeftOut && inlineValue is null && (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)))
             {
-                windowAlone = true;
+                windowAlone |= flag == LaunchFlags.Window;
                 continue;
             }
 
-            if (TakesValue(flag))
+            if (flag.TakesValue)
             {
                 string? value = inlineValue;
                 if (value is null)
                 {
                     if (i + 1 >= args.Count)
                     {
-                        return LaunchParse.Fail($"{flag} needs a value (see --help)");
+                        return LaunchParse.Fail($"{name} needs a value (see --help)");
                     }
 
                     value = args[++i];
                 }
 
-                string? error = Apply(ref options, flag, value);
+                string? error = flag.Set(ref options, value);
                 if (error is not null)
                 {
                     return LaunchParse.Fail(error);
@@ -114,18 +86,10 @@ internal static class LaunchOptionsParser
             {
                 if (inlineValue is not null)
                 {
-                    return LaunchParse.Fail($"{flag} takes no value");
+                    return LaunchParse.Fail($"{name} takes no value");
                 }
 
-                options = flag switch
-                {
-                    "--headless" => options with { Headless = true },
-                    "--autoplay" => options with { Autoplay = true },
-                    "--autoplay-upgrades" => options with { Autoplay = true, AutoplayUpgrades = true },
-                    "--verify" => options with { Verify = true },
-                    "--verbose" => options with { Verbose = true },
-                    _ => options with { Stats = true },
-                };
+                options = flag.Set(options);
             }
         }
 
@@ -163,155 +127,6 @@ internal static class LaunchOptionsParser
         }
 
         return LaunchParse.Run(options);
-    }
-
-    private static bool IsKnown(string flag) =>
-        flag is "--data-dir" or "--headless" or "--frames" or "--autoplay" or "--autoplay-upgrades" or "--levels" or "--level" or "--seed"
-            or "--screenshot" or "--screenshot-at" or "--window" or "--stats" or "--record" or "--replay" or "--verify" or "--verbose";
-
-    private static bool TakesValue(string flag) =>
-        flag is "--data-dir" or "--frames" or "--levels" or "--level" or "--seed" or "--screenshot" or "--screenshot-at" or "--window"
-            or "--record" or "--replay";
-
-    private static string? Apply(ref LaunchOptions options, string flag, string value)
-    {
-        switch (flag)
-        {
-            case "--data-dir":
-                if (value.Length == 0 || value.StartsWith("--", StringComparison.Ordinal))
-                {
-                    return $"--data-dir needs a folder, got '{value}'";
-                }
-
-                if (File.Exists(value))
-                {
-                    return $"--data-dir '{value}' is a file, not a folder";
-                }
-
-                options = options with { DataDir = value };
-                return null;
-            case "--frames":
-            {
-                if (!TryPositive(value, out int frames))
-                {
-                    return $"--frames needs a whole number of at least 1, got '{value}'";
-                }
-
-                options = options with { Frames = frames };
-                return null;
-            }
-
-            case "--levels":
-            {
-                if (!TryPositive(value, out int levels))
-                {
-                    return $"--levels needs a whole number of at least 1, got '{value}'";
-                }
-
-                options = options with { Levels = levels };
-                return null;
-            }
-
-            case "--level":
-            {
-                if (!TryPositive(value, out int level))
-                {
-                    return $"--level needs a level number of at least 1, got '{value}'";
-                }
-
-                options = options with { StartLevel = level };
-                return null;
-            }
-
-            case "--seed":
-                if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
-                {
-                    return $"--seed needs a whole number between {int.MinValue} and {int.MaxValue}, got '{value}'";
-                }
-
-                options = options with { Seed = seed };
-                return null;
-            case "--screenshot-at":
-                return CheckFrameScreenshot(ref options, value);
-            case "--record":
-            {
-                string? error = CheckFile("--record", value, mustExist: false, out string? full);
-                options = options with { RecordPath = full };
-                return error;
-            }
-
-            case "--replay":
-            {
-                string? error = CheckFile("--replay", value, mustExist: true, out string? full);
-                options = options with { ReplayPath = full };
-                return error;
-            }
-
-            case "--window":
-                return CheckWindow(ref options, value);
-            default:
-            {
-                string? error = CheckPng("--screenshot", value, out string? full);
-                if (error is null)
-                {
-                    options = options with { ScreenshotPath = full };
-                }
-
-                return error;
-            }
-        }
-    }
-
-    // FRAME:FILE; the first colon ends the frame number, so the file name may hold colons of its own.
-    private static string? CheckFrameScreenshot(ref LaunchOptions options, string value)
-    {
-        int colon = value.IndexOf(':', StringComparison.Ordinal);
-        if (colon < 0)
-        {
-            return $"--screenshot-at needs a frame and a file as FRAME:FILE (for example 120:shot.png), got '{value}'";
-        }
-
-        if (!TryPositive(value[..colon], out int frame))
-        {
-            return $"--screenshot-at needs a frame number of at least 1 before the colon, got '{value[..colon]}'";
-        }
-
-        string? error = CheckPng("--screenshot-at", value[(colon + 1)..], out string? full);
-        if (error is null)
-        {
-            options = options with { ScreenshotAt = new FrameScreenshot(frame, full!) };
-        }
-
-        return error;
-    }
-
-    private static string? CheckPng(string flag, string value, out string? full)
-    {
-        full = null;
-        if (value.Length == 0 || value.StartsWith("--", StringComparison.Ordinal))
-        {
-            return $"{flag} needs a file name ending in .png, got '{value}'";
-        }
-
-        if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-        {
-            return $"{flag} writes a PNG file; the name must end in .png, got '{value}'";
-        }
-
-        if (Directory.Exists(value))
-        {
-            return $"{flag} '{value}' is a folder, not a file";
-        }
-
-        string path = Path.GetFullPath(value);
-        string? folder = Path.GetDirectoryName(path);
-        if (folder is not null && !Directory.Exists(folder))
-        {
-            return $"{flag}: the folder '{folder}' does not exist";
-        }
-
-        full = path;
-        return null;
     }
 
     // A replay plays what was recorded: the flags that shape a new run have no place beside it.
@@ -363,53 +178,24 @@ internal static class LaunchOptionsParser
         return LaunchParse.Run(options with { Headless = !window });
     }
 
-    private static string? CheckFile(string flag, string value, bool mustExist, out string? full)
+    private static string MakeUsage()
     {
-        full = null;
-        if (value.Length == 0 || value.StartsWith("--", StringComparison.Ordinal))
+        // The flag in the first columns, its help from column 23 (under it when the flag is longer).
+        const int helpColumn = 23;
+        var text = new System.Text.StringBuilder("Usage: mendland [options]\n\n");
+        foreach (var flag in LaunchFlags.All)
         {
-            return $"{flag} needs a file name, got '{value}'";
+            string left = "  " + flag.Shown;
+            string[] lines = flag.Help.Split('\n');
+            text.Append(left.Length + 2 <= helpColumn ? left.PadRight(helpColumn) : left + "\n" + new string(' ', helpColumn));
+            text.Append(lines[0]).Append('\n');
+            foreach (string line in lines.Skip(1))
+            {
+                text.Append(' ', helpColumn).Append(line).Append('\n');
+            }
         }
 
-        if (Directory.Exists(value))
-        {
-            return $"{flag} '{value}' is a folder, not a file";
-        }
-
-        string path = Path.GetFullPath(value);
-        if (mustExist && !File.Exists(path))
-        {
-            return $"{flag}: there is no file '{value}'";
-        }
-
-        string? folder = Path.GetDirectoryName(path);
-        if (!mustExist && folder is not null && !Directory.Exists(folder))
-        {
-            return $"{flag}: the folder '{folder}' does not exist";
-        }
-
-        full = path;
-        return null;
+        text.Append($"\n{LaunchFlags.Help.Name} or {LaunchFlags.Version.Name} anywhere on the line prints its text and exits with status 0,\nwhatever else the line holds.");
+        return text.ToString();
     }
-
-    private static string? CheckWindow(ref LaunchOptions options, string value)
-    {
-        int x = value.IndexOfAny(['x', 'X']);
-        if (x <= 0 || !TryPositive(value[..x], out int width) || !TryPositive(value[(x + 1)..], out int height))
-        {
-            return $"--window needs a size as WIDTHxHEIGHT in whole numbers, such as 720x1280, got '{value}'";
-        }
-
-        if (width < LaunchOptions.MinWindowSide || height < LaunchOptions.MinWindowSide
-            || width > LaunchOptions.MaxWindowSide || height > LaunchOptions.MaxWindowSide)
-        {
-            return $"--window: each side lies between {LaunchOptions.MinWindowSide} and {LaunchOptions.MaxWindowSide}, got '{value}'";
-        }
-
-        options = options with { WindowSize = (width, height) };
-        return null;
-    }
-
-    private static bool TryPositive(string value, out int number) =>
-        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out number) && number >= 1;
 }

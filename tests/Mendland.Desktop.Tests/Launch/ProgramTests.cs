@@ -123,7 +123,7 @@ public class ProgramTests
     }
 
     // The root is where the solution is: the tests folder has a Directory.Build.props of its own.
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

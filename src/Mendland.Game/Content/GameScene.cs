@@ -19,20 +19,18 @@ namespace Mendland.Game.Content;
 /// </summary>
 public static class GameScene
 {
-    /// <summary>The layouts levels are drawn from; tests may replace it.</summary>
-    public static LevelLibrary Library { get; set; } = LevelLibrary.Shipped;
-
     public static void Build(Host host, GameOptions options)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
-        foreach (var fault in Library.Faults)
+        var library = options.Library;
+        foreach (var fault in library.Faults)
         {
             host.Services.Diagnostics.ReportOnce(fault, fault);
         }
 
         var level = StoredProgress.Level(host.Services);
-        BuildLevel(host, Library.ForLevel(level), level, options);
+        BuildLevel(host, library.ForLevel(level), level, options);
     }
 
     /// <summary>Builds the scene for one layout, played as level <paramref name="level"/>.</summary>

@@ -1,6 +1,7 @@
 using Mendland.Engine;
 using Mendland.Game.Characters;
 using Mendland.Game.Content;
+using Mendland.Game.Content.Levels;
 using Mendland.Game.Flow;
 using Mendland.Game.Hud;
 using Mendland.Game.Input;
@@ -153,6 +154,24 @@ public class SideBySideTests
         next.Host.Frames(2);
         Assert.Same(next.Host, GameManager.Instance!.Host);
         Assert.True(AttributionInit.IsInit);
+    }
+
+    [Fact]
+    public void TwoGamesInOneProcess_DrawTheirLevelsFromTheirOwnLayouts()
+    {
+        // A library whose one file is broken plays the built-in layout and reports the file.
+        var broken = LevelLibrary.FromFiles([("broken.json", "{ broken")]);
+        using var own = new GameTestHost();
+        GameScenes.Launch(own.Host, new GameOptions { Library = broken });
+        using var shipped = new GameTestHost();
+        GameScenes.Launch(shipped.Host, new GameOptions());
+        own.Host.Frames(2);
+        shipped.Host.Frames(2);
+
+        Assert.Equal(GameScenes.Game, own.Host.Scenes.ActiveSceneName);
+        Assert.Equal(GameScenes.Game, shipped.Host.Scenes.ActiveSceneName);
+        Assert.Contains(own.Services.Diagnostics.Lines, l => l.Contains("broken.json", StringComparison.Ordinal));
+        Assert.Empty(shipped.Services.Diagnostics.Lines);
     }
 
     // Every singleton the running game reaches belongs to the host that ran last on this thread.

@@ -45,8 +45,6 @@ public readonly struct Color : IEquatable<Color>
 
     public static Color Cyan => new(0f, 1f, 1f, 1f);
 
-    public static Color Magenta => new(1f, 0f, 1f, 1f);
-
     public static Color Gray => new(0.5f, 0.5f, 0.5f, 1f);
 
     /// <summary>The same colour with alpha <paramref name="a"/>.</summary>
@@ -57,8 +55,6 @@ public readonly struct Color : IEquatable<Color>
 
     /// <summary>The channels as (r, g, b, a).</summary>
     public Vector4 ToVector4() => new(R, G, B, A);
-
-    public static Color FromVector4(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
 
     /// <summary>A colour from 8-bit channels, 0..255 each.</summary>
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
@@ -110,25 +106,9 @@ public readonly struct Color : IEquatable<Color>
     public static Color LerpUnclamped(Color a, Color b, float t) =>
         new(a.R + ((b.R - a.R) * t), a.G + ((b.G - a.G) * t), a.B + ((b.B - a.B) * t), a.A + ((b.A - a.A) * t));
 
-    /// <summary>Channel by channel product (a tint).</summary>
-    public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
-
-    /// <summary>Every channel, alpha included, scaled by <paramref name="k"/>.</summary>
-    public static Color operator *(Color a, float k) => new(a.R * k, a.G * k, a.B * k, a.A * k);
-
-    public static Color operator +(Color a, Color b) => new(a.R + b.R, a.G + b.G, a.B + b.B, a.A + b.A);
-
-    public static Color operator -(Color a, Color b) => new(a.R - b.R, a.G - b.G, a.B - b.B, a.A - b.A);
-
     public static bool operator ==(Color a, Color b) => a.Equals(b);
 
     public static bool operator !=(Color a, Color b) => !a.Equals(b);
-
-    public static Color Multiply(Color a, Color b) => a * b;
-
-    public static Color Add(Color a, Color b) => a + b;
-
-    public static Color Subtract(Color a, Color b) => a - b;
 
     /// <summary>Exact equality of all four channels.</summary>
     public bool Equals(Color other) => R.Equals(other.R) && G.Equals(other.G) && B.Equals(other.B) && A.Equals(other.A);

@@ -141,9 +141,6 @@ public abstract class Component
     /// <summary>Stops a task by its handle; nothing runs on stop. Stopping a finished task does nothing.</summary>
     public void StopTask(TaskHandle handle) => Host.Scheduler.Stop(handle);
 
-    /// <summary>Stops every task this component hosts.</summary>
-    public void StopAllTasks() => Host.Scheduler.StopAll(this);
-
     /// <summary>
     /// Calls one of this component's own parameterless methods by name (private ones included)
     /// after <paramref name="seconds"/> of game time. Use <c>nameof</c>.
@@ -152,9 +149,6 @@ public abstract class Component
 
     /// <summary>Cancels every pending delayed call of <paramref name="methodName"/> on this component.</summary>
     public void CancelCallLater(string methodName) => Host.Scheduler.CancelCallLater(this, methodName);
-
-    /// <summary>Cancels every pending delayed call on this component.</summary>
-    public void CancelAllCallLater() => Host.Scheduler.CancelCallLater(this, null);
 
     /// <summary>True while a delayed call of <paramref name="methodName"/> on this component is pending.</summary>
     public bool IsCallLaterPending(string methodName) => Host.Scheduler.IsCallLaterPending(this, methodName);

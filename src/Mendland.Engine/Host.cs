@@ -126,12 +126,6 @@ public sealed partial class Host : IDisposable
     /// <summary>Seconds simulated by one physics step.</summary>
     public float PhysicsStepTime => PhysicsStep;
 
-    /// <summary>Physics clock: game time at the end of the last simulated physics step.</summary>
-    public float PhysicsTime => (float)_physicsTime;
-
-    /// <summary>True while a physics step runs.</summary>
-    public bool InPhysicsStep => _inPhysicsStep;
-
     /// <summary>Frames run so far; the first frame is number 1.</summary>
     public long FrameCount { get; private set; }
 

@@ -6,17 +6,9 @@ namespace Mendland.Engine;
 /// </summary>
 public sealed class MissingObjectException : InvalidOperationException
 {
-    public MissingObjectException()
-    {
-    }
-
+    /// <summary>An access to a destroyed object, with a message that names it.</summary>
     public MissingObjectException(string message)
         : base(message)
-    {
-    }
-
-    public MissingObjectException(string message, Exception innerException)
-        : base(message, innerException)
     {
     }
 

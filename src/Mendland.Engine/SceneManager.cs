@@ -30,8 +30,6 @@ public sealed class SceneManager
         _builders[name] = build;
     }
 
-    public bool IsRegistered(string name) => _builders.ContainsKey(name);
-
     /// <summary>Asks for the scene <paramref name="name"/>; it replaces the current one at the end of the frame.</summary>
     public void Load(string name)
     {

@@ -48,8 +48,6 @@ internal sealed partial class Scheduler
         }
     }
 
-    public int PendingCallCount => _calls.Count;
-
     /// <summary>
     /// Writes the running tasks (in stepping order: id, host, last stepped frame, end of a seconds
     /// wait) and the pending delayed calls (host, method, due time) to a state digest. What a task
@@ -142,31 +140,6 @@ internal sealed partial class Scheduler
                 return;
             }
         }
-    }
-
-    public void StopAll(Component hostComponent)
-    {
-        for (var i = 0; i < _taskCount; i++)
-        {
-            if (ReferenceEquals(_tasks[i].Host, hostComponent))
-            {
-                _tasks[i].Task = null;
-                _ended++;
-            }
-        }
-    }
-
-    public bool IsRunning(TaskHandle handle)
-    {
-        for (var i = 0; i < _taskCount; i++)
-        {
-            if (_tasks[i].Id == handle.Id)
-            {
-                return _tasks[i].Task is not null;
-            }
-        }
-
-        return false;
     }
 
     public void CallLater(Component hostComponent, string methodName, float seconds)

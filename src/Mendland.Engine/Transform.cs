@@ -175,10 +175,10 @@ public sealed partial class Transform
     }
 
     /// <summary>The object's forward axis (+z) in world space, a unit vector.</summary>
-    public Vector3 Forward => Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, Rotation));
+    public Vector3 Forward => Vector3.Normalize(Vector3.Transform(Axis.Forward, Rotation));
 
     /// <summary>The object's right axis (+x) in world space, a unit vector.</summary>
-    public Vector3 Right => Vector3.Normalize(Vector3.Transform(Vector3.UnitX, Rotation));
+    public Vector3 Right => Vector3.Normalize(Vector3.Transform(Axis.Right, Rotation));
 
     /// <summary>The object's up axis (+y) in world space, a unit vector.</summary>
     public Vector3 Up => Vector3.Normalize(Vector3.Transform(Axis.Up, Rotation));
@@ -303,12 +303,6 @@ public sealed partial class Transform
         Rotation = Quaternion.CreateFromRotationMatrix(basis);
     }
 
-    /// <summary>Looks at a point with the world's up axis as the up hint.</summary>
-    public void LookAt(Vector3 point) => LookAt(point, Axis.Up);
-
-    /// <summary>Looks at another transform's world position.</summary>
-    public void LookAt(Transform target, Vector3 worldUp) => LookAt(target.Position, worldUp);
-
     /// <summary>
     /// Rotates the object by <paramref name="degrees"/> about the world-space <paramref name="axis"/>
     /// through <paramref name="point"/>: both its position and its rotation turn.
@@ -324,13 +318,6 @@ public sealed partial class Transform
         var position = point + Vector3.Transform(Position - point, turn);
         SetPositionAndRotation(position, turn * Rotation);
     }
-
-    /// <summary>Rotates about the object's own axes by Euler angles in degrees (z, then x, then y).</summary>
-    public void Rotate(Vector3 eulerDegrees) =>
-        LocalRotation = _localRotation * Euler.ToQuaternion(eulerDegrees);
-
-    /// <summary>Moves the object by a world-space offset.</summary>
-    public void Translate(Vector3 worldOffset) => Position += worldOffset;
 
     /// <summary>The first direct child with this name, or null.</summary>
     public Transform? Find(string name)

@@ -25,6 +25,4 @@ internal readonly record struct ScreenRect(int X, int Y, int Width, int Height)
         var shared = Intersect(other);
         return shared.IsEmpty ? 0 : (long)shared.Width * shared.Height;
     }
-
-    public bool Contains(int x, int y) => x >= X && x < Right && y >= Y && y < Bottom;
 }

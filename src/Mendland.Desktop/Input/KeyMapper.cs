@@ -56,9 +56,6 @@ internal sealed class KeyMapper
         return Key.None;
     }
 
-    /// <summary>True while <paramref name="key"/> has been reported down.</summary>
-    public bool IsDown(Key key) => _down[(int)key];
-
     /// <summary>Reports <paramref name="key"/> going down or up, if that changes it.</summary>
     public void Set(Key key, bool down)
     {

@@ -28,20 +28,6 @@ internal enum ReplayFault
 /// <summary>A replay file that cannot be played, with a message for the player that says why.</summary>
 internal sealed class ReplayFormatException : Exception
 {
-    public ReplayFormatException()
-    {
-    }
-
-    public ReplayFormatException(string message)
-        : base(message)
-    {
-    }
-
-    public ReplayFormatException(string message, Exception innerException)
-        : base(message, innerException)
-    {
-    }
-
     public ReplayFormatException(ReplayFault fault, string message)
         : base(message)
     {

@@ -29,9 +29,6 @@ internal static class ReplayFormat
     /// <summary>The format version this build writes and reads.</summary>
     public const int Version = 1;
 
-    /// <summary>The file name ending the README and the tools use for replays.</summary>
-    public const string Extension = ".mrp";
-
     /// <summary>
     /// The largest replay file read: a ten-minute session takes well under a megabyte, so this
     /// leaves hours of play while a file that is not ours is refused before it is read.

@@ -56,9 +56,6 @@ internal sealed class FontLibrary : IDisposable
 
     public GlyphSet Glyphs { get; }
 
-    /// <summary>Number of sizes currently rasterised (for tests and figures).</summary>
-    public int LoadedSizes => _fonts.Count;
-
     /// <summary>How many times the font was rasterised in this run: once per size class at most.</summary>
     public int Rasterisations { get; private set; }
 
@@ -85,16 +82,6 @@ internal sealed class FontLibrary : IDisposable
         {
             Raylib.DrawTextPro(font, Glyphs.Prepare(text), position, Vector2.Zero, rotation, size, 0f, color);
         }
-    }
-
-    /// <summary>Draws <paramref name="text"/> centred on <paramref name="centre"/>.</summary>
-    public void DrawCentred(string text, Vector2 centre, float pixelSize, Color color)
-    {
-        int size = SizeFor(pixelSize);
-        string prepared = Glyphs.Prepare(text);
-        var font = Get(ClassFor(size));
-        var extent = Raylib.MeasureTextEx(font, prepared, size, 0f);
-        Raylib.DrawTextEx(font, prepared, Snap(centre - (extent / 2f)), size, 0f, color);
     }
 
     public void Dispose()

@@ -38,8 +38,6 @@ internal sealed class GlyphSet
 
     public int[] Codepoints { get; }
 
-    public bool Contains(int codepoint) => _known.Contains(codepoint);
-
     /// <summary>The text as it is drawn: the same string when every character has a glyph (no allocation), otherwise a copy with substitutes.</summary>
     public string Prepare(string text)
     {

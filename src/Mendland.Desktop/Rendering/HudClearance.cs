@@ -24,9 +24,6 @@ internal sealed class HudClearance
 
     private readonly List<Rectangle> _hud = [];
 
-    /// <summary>The number of screen rectangles the last pass kept clear (for tests).</summary>
-    public int HudCount => _hud.Count;
-
     /// <summary>Fades the world labels and label pictures of <paramref name="list"/> near its screen items, for a window <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
     public void Apply(DrawList list, int width, int height)
     {

@@ -25,9 +25,6 @@ internal sealed class MeshLibrary : IDisposable
     /// <summary>A 1 × 1 quad in the local x-y plane facing −z, with a picture's coordinates over it.</summary>
     public DrawMesh Quad { get; }
 
-    /// <summary>Number of engine meshes on the card (for tests and figures).</summary>
-    public int Count => _meshes.Count;
-
     /// <summary>The drawable form of <paramref name="mesh"/>, uploaded on first use.</summary>
     public DrawMesh Get(EngineMesh mesh)
     {

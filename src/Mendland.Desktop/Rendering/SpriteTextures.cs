@@ -16,9 +16,6 @@ internal sealed class SpriteTextures : IDisposable
     private readonly Dictionary<(Sprite Sprite, int Width, int Height), Entry> _textures = [];
     private long _use;
 
-    /// <summary>Number of textures held (for tests and figures).</summary>
-    public int Count => _textures.Count;
-
     /// <summary>The texture of <paramref name="sprite"/> for a picture shown at about <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public unsafe Texture2D Get(Sprite sprite, float width, float height)
     {

@@ -55,13 +55,6 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         _combineMaterials = CombineMaterials;
     }
 
-    /// <summary>Gravity in world units per second squared (default (0, −9.81, 0)).</summary>
-    public Vector3 Gravity
-    {
-        get => _world.Gravity.ToNumerics();
-        set => _world.Gravity = value.ToJitter();
-    }
-
     /// <summary>The highest collision group a collider can be in.</summary>
     public const int MaxCollisionGroup = 31;
 

@@ -37,28 +37,6 @@ public sealed class BlendShapeMesh
 
     public int ShapeCount => _shapes.Length;
 
-    /// <summary>The shape at <paramref name="index"/>, 0 ≤ index &lt; <see cref="ShapeCount"/>.</summary>
-    public BlendShape GetShape(int index)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegative(index);
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, _shapes.Length);
-        return _shapes[index];
-    }
-
-    /// <summary>The index of the shape named <paramref name="name"/>, or −1.</summary>
-    public int GetShapeIndex(string name)
-    {
-        for (var i = 0; i < _shapes.Length; i++)
-        {
-            if (_shapes[i].Name == name)
-            {
-                return i;
-            }
-        }
-
-        return -1;
-    }
-
     /// <summary>
     /// Writes the morphed vertices for <paramref name="weights"/> (one per shape, 0..100) into
     /// <paramref name="positions"/> and, unless it is empty, <paramref name="normals"/> (unit length).

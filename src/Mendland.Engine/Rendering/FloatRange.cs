@@ -26,8 +26,6 @@ public readonly record struct FloatRange
 
     public static implicit operator FloatRange(float value) => new(value, value);
 
-    public static FloatRange FromSingle(float value) => new(value, value);
-
     /// <summary>The value at fraction <paramref name="t"/> (0..1) of the way from <see cref="Min"/> to <see cref="Max"/>.</summary>
     public float At(float t) => Min + ((Max - Min) * t);
 

@@ -75,10 +75,6 @@ public sealed class Material
         };
     }
 
-    /// <summary>True for "_Color", "_EmissionColor" and any name set with <see cref="SetColor"/>.</summary>
-    public bool HasColor(string name) =>
-        name is ColorProperty or EmissionColorProperty || (_otherColors?.ContainsKey(name) ?? false);
-
     /// <summary>A copy with the same colours and switches; later changes to either do not reach the other.</summary>
     public Material Clone(string? name = null)
     {

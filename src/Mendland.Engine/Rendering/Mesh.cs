@@ -100,14 +100,6 @@ public sealed partial class Mesh
         return new Mesh(name ?? Name, positions, normals, indices, _colors is null ? null : (Color[])_colors.Clone());
     }
 
-    /// <summary>A copy whose every vertex has the colour <paramref name="color"/>.</summary>
-    public Mesh WithColor(Color color, string? name = null)
-    {
-        var colors = new Color[_positions.Length];
-        Array.Fill(colors, color);
-        return new Mesh(name ?? Name, (Vector3[])_positions.Clone(), (Vector3[])_normals.Clone(), (ushort[])_indices.Clone(), colors);
-    }
-
     public override string ToString() => $"Mesh \"{Name}\" ({VertexCount} vertices, {TriangleCount} triangles)";
 
     /// <summary>Writes this mesh moved by <paramref name="transform"/> into the given spans (each as long as this mesh's data).</summary>

@@ -17,9 +17,6 @@ public sealed class MeshBuilder
     private readonly List<Color> _colors = [];
     private bool _anyColor;
 
-    /// <summary>The vertices added so far.</summary>
-    public int VertexCount => _positions.Count;
-
     /// <summary>Adds <paramref name="part"/> moved by <paramref name="transform"/> (row-vector layout, as <see cref="Transform.WorldMatrix"/>).</summary>
     public MeshBuilder Add(Mesh part, Matrix4x4 transform, Color? color = null)
     {

@@ -44,12 +44,6 @@ public sealed class RenderRegistry
 
     public IReadOnlyList<SpriteRenderer> SpriteRenderers => _spriteRenderers;
 
-    public IReadOnlyList<Camera> Cameras => _cameras;
-
-    public IReadOnlyList<Light> Lights => _lights;
-
-    public IReadOnlyList<AudioSource> AudioSources => _audioSources;
-
     /// <summary>The camera the scene is seen through: the first live camera tagged "MainCamera", else the first live camera, else null.</summary>
     public Camera? MainCamera
     {

@@ -3,13 +3,9 @@ namespace Mendland.Engine.Services;
 /// <summary>Another copy of the game holds the data folder's lock.</summary>
 public sealed class DataFolderInUseException : IOException
 {
-    public DataFolderInUseException()
-        : this("?", innerException: null)
-    {
-    }
-
-    public DataFolderInUseException(string folder, Exception? innerException = null)
-        : base($"The data folder '{folder}' is in use by another copy of the game; close that copy first, or give another folder with --data-dir DIR.", innerException)
+    /// <summary>Says which folder is taken, and how the player gets past it.</summary>
+    public DataFolderInUseException(string folder)
+        : base($"The data folder '{folder}' is in use by another copy of the game; close that copy first, or give another folder with --data-dir DIR.")
     {
         Folder = folder;
     }

@@ -84,14 +84,6 @@ public sealed class Canvas : UIRect
         return MathF.Min(width / ReferenceWidth, height / canvasHeight);
     }
 
-    /// <summary>Converts a window point (pixels, bottom-left origin) to canvas units from the canvas centre.</summary>
-    public Vector2 ScreenToCanvas(Vector2 pixel)
-    {
-        var pointer = Host.Pointer;
-        var scale = Scale;
-        return new Vector2((pixel.X - (pointer.ScreenWidth * 0.5f)) / scale, (pixel.Y - (pointer.ScreenHeight * 0.5f)) / scale);
-    }
-
     internal override bool LayoutDriven => true;
 
     /// <summary>Centres the canvas on the window and scales it to canvas units.</summary>

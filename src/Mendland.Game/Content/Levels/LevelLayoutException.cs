@@ -3,26 +3,6 @@ namespace Mendland.Game.Content.Levels;
 /// <summary>A level layout file that cannot be used, with the file and the field at fault.</summary>
 public sealed class LevelLayoutException : Exception
 {
-    public LevelLayoutException()
-    {
-        SourceName = "";
-        Field = "";
-    }
-
-    public LevelLayoutException(string message)
-        : base(message)
-    {
-        SourceName = "";
-        Field = "";
-    }
-
-    public LevelLayoutException(string message, Exception innerException)
-        : base(message, innerException)
-    {
-        SourceName = "";
-        Field = "";
-    }
-
     public LevelLayoutException(string sourceName, string field, string problem)
         : base($"Level layout '{sourceName}': {field} {problem}.")
     {

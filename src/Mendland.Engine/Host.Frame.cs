@@ -292,6 +292,7 @@ public sealed partial class Host
             foreach (var c in _removedScratch)
             {
                 c.IsRemoved = true;
+                ComponentSetChanged(c);
                 try
                 {
                     c.Removed();

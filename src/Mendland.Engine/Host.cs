@@ -40,6 +40,8 @@ public sealed partial class Host : IDisposable
     private readonly List<(SceneObject Target, double DueAt)> _timedDestroys = [];
     private readonly List<Component> _removedScratch = [];
     private readonly HashSet<string> _reportedFailures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _tagVersions = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, int> _componentVersions = [];
     private long _nextSerial = 1;
     private int _buildDepth;
     private double _gameTime;
@@ -150,6 +152,7 @@ public sealed partial class Host : IDisposable
         var o = new SceneObject(this, name) { Serial = _nextSerial++ };
         _objects.Add(o);
         ObjectSetVersion++;
+        TagSetChanged(o.Tag);
         if (parent is not null)
         {
             o.Transform.SetParent(parent.Transform, keepWorldPose: false);
@@ -196,6 +199,39 @@ public sealed partial class Host : IDisposable
     public int ObjectSetVersion { get; private set; }
 
     internal void ObjectSetChanged() => ObjectSetVersion++;
+
+    /// <summary>
+    /// Changes whenever an object with <paramref name="tag"/> is created or destroyed, or an
+    /// object's tag is set to or from it: a caller that keeps what
+    /// <see cref="FindObjectsWithTag(string, List{SceneObject})"/> found for that tag can tell from
+    /// it whether the search would find anything else now, while objects of other tags come and go.
+    /// </summary>
+    public int TagVersion(string tag)
+    {
+        ArgumentNullException.ThrowIfNull(tag);
+        return _tagVersions.GetValueOrDefault(tag);
+    }
+
+    /// <summary>
+    /// Changes whenever a component of type <typeparamref name="T"/> (or of a type derived from it)
+    /// is added or removed, its object's destroy included: a caller that keeps what
+    /// <see cref="FindComponents{T}(List{T})"/> found can tell from it whether the search would find
+    /// anything else now, while components of other types come and go.
+    /// </summary>
+    public int ComponentSetVersion<T>()
+        where T : Component => _componentVersions.GetValueOrDefault(typeof(T));
+
+    /// <summary>An object of <paramref name="tag"/> came or went, or took or dropped the tag.</summary>
+    internal void TagSetChanged(string tag) => _tagVersions[tag] = _tagVersions.GetValueOrDefault(tag) + 1;
+
+    /// <summary>A component of <paramref name="c"/>'s type came or went: the versions of its type and of every base type move.</summary>
+    private void ComponentSetChanged(Component c)
+    {
+        for (var type = c.GetType(); type is not null && type != typeof(object); type = type.BaseType)
+        {
+            _componentVersions[type] = _componentVersions.GetValueOrDefault(type) + 1;
+        }
+    }
 
     /// <summary>Every live object of the scene, in creation order (a copy).</summary>
     public List<SceneObject> AllObjects()
@@ -352,6 +388,7 @@ public sealed partial class Host : IDisposable
     {
         c.Serial = _nextSerial++;
         ObjectSetVersion++;
+        ComponentSetChanged(c);
         var calls = c.LifeCallSet;
         if ((calls & LifeCalls.PhysicsStep) != 0)
         {

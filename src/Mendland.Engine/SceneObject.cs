@@ -35,7 +35,10 @@ public sealed class SceneObject
         {
             if (!string.Equals(field, value, StringComparison.Ordinal))
             {
+                ArgumentNullException.ThrowIfNull(value);
+                Host.TagSetChanged(field);
                 field = value;
+                Host.TagSetChanged(value);
                 Host.ObjectSetChanged();
             }
         }
@@ -234,6 +237,7 @@ public sealed class SceneObject
 
         transform.Parent?.ChildList.Remove(transform);
         IsDestroyed = true;
+        Host.TagSetChanged(Tag);
     }
 
     internal void ParentChanged() => RefreshActiveInHierarchy();

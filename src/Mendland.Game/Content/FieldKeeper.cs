@@ -34,7 +34,8 @@ public sealed class FieldKeeper : Component, IDigestContributor
     public const float PutBackHeight = 0.3f;
 
     private readonly List<SceneObject> _watched = [];
-    private int _watchedVersion = -1;
+    private int _watchedPieces = -1;
+    private int _watchedBags = -1;
 
     /// <summary>Half the fenced field's size on x and z, around this object's position (set by the scene).</summary>
     internal Vector2 _halfSize;
@@ -45,14 +46,17 @@ public sealed class FieldKeeper : Component, IDigestContributor
     protected override void OnPhysicsStep()
     {
         // Runs before the world step, so it reads where the last step left things. The objects of
-        // those kinds are searched for again only when an object, a component or a tag has come
-        // or gone since the last search.
-        if (_watchedVersion != Host.ObjectSetVersion)
+        // those kinds are searched for again only when an object of either tag has come or gone
+        // since the last search.
+        var pieces = Host.TagVersion(Player.DetailTag);
+        var bags = Host.TagVersion(Player.MoneyBagTag);
+        if (pieces != _watchedPieces || bags != _watchedBags)
         {
             _watched.Clear();
             Host.FindObjectsWithTag(Player.DetailTag, _watched);
             Host.FindObjectsWithTag(Player.MoneyBagTag, _watched);
-            _watchedVersion = Host.ObjectSetVersion;
+            _watchedPieces = pieces;
+            _watchedBags = bags;
         }
 
         foreach (var o in _watched)

@@ -67,13 +67,16 @@ public sealed class AutoplayBot : Component, IDigestContributor
     /// <summary>The run's figures, which tell the bot whether play moves on (set by the scene).</summary>
     internal PlayStats _stats = new();
 
-    // What the bot searches the scene for, kept between frames and searched again only when the
-    // scene's set of objects, components or tags has changed; so is the goal's text for its target.
+    // What the bot searches the scene for, kept between frames, each kind searched again only when
+    // the host's version of that kind moved; the goal's text for its target is kept likewise.
     private readonly List<RepairableObject> _repairables = [];
     private readonly List<DestroyableObject> _props = [];
     private readonly List<SceneObject> _moneyBags = [];
     private readonly List<SceneObject> _pieces = [];
-    private int _searchedVersion = -1;
+    private int _repairablesVersion = -1;
+    private int _propsVersion = -1;
+    private int _moneyBagsVersion = -1;
+    private int _piecesVersion = -1;
     private SceneObject? _goalTarget;
     private string? _goalPrefix;
     private string? _goalName;
@@ -343,20 +346,42 @@ public sealed class AutoplayBot : Component, IDigestContributor
         return MathF.Max(0.2f, zone * 0.6f);
     }
 
+    /// <summary>
+    /// Searches the scene again for each kind the bot looks for whose set changed since its last
+    /// search: pieces come and go with every strike and pick-up, while the repairable objects and
+    /// the props stay for the level.
+    /// </summary>
     private void RefreshSearches()
     {
-        if (_searchedVersion == Host.ObjectSetVersion)
+        var version = Host.ComponentSetVersion<RepairableObject>();
+        if (version != _repairablesVersion)
         {
-            return;
+            Host.FindComponents(_repairables);
+            _repairablesVersion = version;
         }
 
-        Host.FindComponents(_repairables);
-        Host.FindComponents(_props);
-        _moneyBags.Clear();
-        _pieces.Clear();
-        Host.FindObjectsWithTag(Player.MoneyBagTag, _moneyBags);
-        Host.FindObjectsWithTag(Player.DetailTag, _pieces);
-        _searchedVersion = Host.ObjectSetVersion;
+        version = Host.ComponentSetVersion<DestroyableObject>();
+        if (version != _propsVersion)
+        {
+            Host.FindComponents(_props);
+            _propsVersion = version;
+        }
+
+        version = Host.TagVersion(Player.MoneyBagTag);
+        if (version != _moneyBagsVersion)
+        {
+            _moneyBags.Clear();
+            Host.FindObjectsWithTag(Player.MoneyBagTag, _moneyBags);
+            _moneyBagsVersion = version;
+        }
+
+        version = Host.TagVersion(Player.DetailTag);
+        if (version != _piecesVersion)
+        {
+            _pieces.Clear();
+            Host.FindObjectsWithTag(Player.DetailTag, _pieces);
+            _piecesVersion = version;
+        }
     }
 
     /// <summary>The goal's text for a target, made anew only when the target, its name or the kind of goal changes.</summary>

@@ -13,6 +13,8 @@ public class ObjectPool : Component
     /// <summary>The name of the object that <see cref="For"/> makes when the scene has no pool.</summary>
     public const string DefaultObjectName = "ObjectPool";
 
+    private static readonly HostSlot<FoundPool> s_found = new();
+
     /// <summary>Copies spawned so far by this pool.</summary>
     public int SpawnCount { get; private set; }
 
@@ -23,15 +25,18 @@ public class ObjectPool : Component
     public static ObjectPool For(Host host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        foreach (var o in host.AllObjects())
+
+        // Which pool comes first changes only when a pool component comes or goes, so the scene is
+        // searched once per such change rather than at every spawn (a strike spawns several).
+        var version = host.ComponentSetVersion<ObjectPool>();
+        if (s_found.Get(host) is { } found && found.Version == version)
         {
-            if (o.GetComponent<ObjectPool>() is { } pool)
-            {
-                return pool;
-            }
+            return found.Pool;
         }
 
-        return host.CreateObject(DefaultObjectName).AddComponent<ObjectPool>();
+        var pool = host.FindComponent<ObjectPool>() ?? host.CreateObject(DefaultObjectName).AddComponent<ObjectPool>();
+        s_found.Set(host, new FoundPool(host.ComponentSetVersion<ObjectPool>(), pool));
+        return pool;
     }
 
     /// <summary>
@@ -49,4 +54,7 @@ public class ObjectPool : Component
         SpawnCount++;
         return copy;
     }
+
+    /// <summary>The pool <see cref="For"/> found, and the host's version of the pools when it did.</summary>
+    private sealed record FoundPool(int Version, ObjectPool Pool);
 }

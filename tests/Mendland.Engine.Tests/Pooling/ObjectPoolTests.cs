@@ -43,4 +43,29 @@ public class ObjectPoolTests
         Assert.Equal(ObjectPool.DefaultObjectName, made.SceneObject.Name);
         Assert.Same(made, ObjectPool.For(host));
     }
+
+    [Fact]
+    public void For_FollowsThePoolsAsTheyComeAndGo_FirstInCreationOrder()
+    {
+        using var host = TestHost.Create();
+        var early = host.CreateObject("early");
+        var made = ObjectPool.For(host);
+
+        // A pool on an object older than the one For made comes first from then on, inactive or not.
+        early.SetActive(false);
+        var earlier = early.AddComponent<ObjectPool>();
+        Assert.Same(earlier, ObjectPool.For(host));
+
+        early.Destroy();
+        Assert.Same(earlier, ObjectPool.For(host));
+        host.Frame(0.01);
+        Assert.Same(made, ObjectPool.For(host));
+
+        made.SceneObject.Destroy();
+        host.Frame(0.01);
+        var next = ObjectPool.For(host);
+        Assert.NotSame(made, next);
+        Assert.False(next.SceneObject.IsDestroyed);
+        Assert.Same(next, ObjectPool.For(host));
+    }
 }

@@ -19,32 +19,43 @@ public readonly struct Color : IEquatable<Color>
         A = a;
     }
 
+    /// <summary>Red, nominally 0..1.</summary>
     public float R { get; }
 
+    /// <summary>Green, nominally 0..1.</summary>
     public float G { get; }
 
+    /// <summary>Blue, nominally 0..1.</summary>
     public float B { get; }
 
     /// <summary>Opacity: 0 is fully transparent, 1 opaque.</summary>
     public float A { get; }
 
+    /// <summary>Opaque white (1, 1, 1, 1): the colour that leaves what it multiplies as it is.</summary>
     public static Color White => new(1f, 1f, 1f, 1f);
 
+    /// <summary>Opaque black (0, 0, 0, 1); as an emission colour, no glow.</summary>
     public static Color Black => new(0f, 0f, 0f, 1f);
 
     /// <summary>Transparent black (0, 0, 0, 0).</summary>
     public static Color Clear => new(0f, 0f, 0f, 0f);
 
+    /// <summary>Opaque full red (1, 0, 0, 1).</summary>
     public static Color Red => new(1f, 0f, 0f, 1f);
 
+    /// <summary>Opaque full green (0, 1, 0, 1).</summary>
     public static Color Green => new(0f, 1f, 0f, 1f);
 
+    /// <summary>Opaque full blue (0, 0, 1, 1).</summary>
     public static Color Blue => new(0f, 0f, 1f, 1f);
 
+    /// <summary>A warm opaque yellow (1, 0.92, 0.016), not the full (1, 1, 0).</summary>
     public static Color Yellow => new(1f, 0.92f, 0.016f, 1f);
 
+    /// <summary>Opaque cyan (0, 1, 1, 1).</summary>
     public static Color Cyan => new(0f, 1f, 1f, 1f);
 
+    /// <summary>Opaque middle grey (0.5, 0.5, 0.5, 1).</summary>
     public static Color Gray => new(0.5f, 0.5f, 0.5f, 1f);
 
     /// <summary>The same colour with alpha <paramref name="a"/>.</summary>
@@ -106,17 +117,22 @@ public readonly struct Color : IEquatable<Color>
     public static Color LerpUnclamped(Color a, Color b, float t) =>
         new(a.R + ((b.R - a.R) * t), a.G + ((b.G - a.G) * t), a.B + ((b.B - a.B) * t), a.A + ((b.A - a.A) * t));
 
+    /// <summary>True when all four channels are exactly equal (no tolerance).</summary>
     public static bool operator ==(Color a, Color b) => a.Equals(b);
 
+    /// <summary>True when any channel differs, by however little.</summary>
     public static bool operator !=(Color a, Color b) => !a.Equals(b);
 
     /// <summary>Exact equality of all four channels.</summary>
     public bool Equals(Color other) => R.Equals(other.R) && G.Equals(other.G) && B.Equals(other.B) && A.Equals(other.A);
 
+    /// <summary>True for a <see cref="Color"/> with exactly the same four channels.</summary>
     public override bool Equals(object? obj) => obj is Color c && Equals(c);
 
+    /// <summary>A hash of the four channels, consistent with <see cref="Equals(Color)"/>; play never depends on it.</summary>
     public override int GetHashCode() => HashCode.Combine(R, G, B, A);
 
+    /// <summary>"RGBA(r, g, b, a)" with up to three decimals, the same in every culture, for logs and test messages.</summary>
     public override string ToString() =>
         string.Create(CultureInfo.InvariantCulture, $"RGBA({R:0.###}, {G:0.###}, {B:0.###}, {A:0.###})");
 

@@ -11,6 +11,7 @@ public static class Euler
     private const float DegToRad = MathF.PI / 180f;
     private const float RadToDeg = 180f / MathF.PI;
 
+    /// <summary>The rotation of Euler angles in degrees, applied z first, then x, then y; any angle, negative or past 360, is taken as it is.</summary>
     public static Quaternion ToQuaternion(Vector3 degrees)
     {
         var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees.X * DegToRad);
@@ -19,6 +20,11 @@ public static class Euler
         return Quaternion.Normalize(qy * qx * qz);
     }
 
+    /// <summary>
+    /// The Euler angles in degrees, each in [0, 360), of a rotation (normalised first). At x of 90
+    /// or 270 degrees y and z turn about the same axis and only their combination is known: it
+    /// comes back as y, with z 0.
+    /// </summary>
     public static Vector3 FromQuaternion(Quaternion q)
     {
         q = Quaternion.Normalize(q);

@@ -50,6 +50,10 @@ public sealed partial class Host : IDisposable
     private bool _disposed;
     private object?[] _slots = [];
 
+    /// <summary>
+    /// A host over <paramref name="services"/>, with an empty scene, its scheduler, scene manager,
+    /// input and UI layer; it becomes the current host of this thread.
+    /// </summary>
     public Host(HostServices services)
     {
         Services = services;
@@ -78,8 +82,10 @@ public sealed partial class Host : IDisposable
     /// <summary>Makes this host the current one on this thread (it is about to run work of its own).</summary>
     internal void MakeCurrent() => t_current = this;
 
+    /// <summary>The services this host was made with: settings, logs, events, the SDK facades and the seeded random source.</summary>
     public HostServices Services { get; }
 
+    /// <summary>The scene builders registered by name, the active scene and the pending load.</summary>
     public SceneManager Scenes { get; }
 
     /// <summary>The pointer and the window size, fed by the front end (or a test) between frames.</summary>
@@ -480,6 +486,10 @@ public sealed partial class Host : IDisposable
         }
     }
 
+    /// <summary>
+    /// Ends the host: its physics world is released and its singletons and guards are cleared, so
+    /// nothing of this run stays reachable through a static. A second call does nothing.
+    /// </summary>
     public void Dispose()
     {
         if (_disposed)

@@ -16,9 +16,11 @@ public sealed class ObjectTemplate
         _build = build;
     }
 
+    /// <summary>The template's name; each copy's root object is named after it.</summary>
     public string Name { get; }
 
     internal SceneObject Build(Host host) => _build(host);
 
+    /// <summary>The template's name, for logs and test messages.</summary>
     public override string ToString() => Name;
 }

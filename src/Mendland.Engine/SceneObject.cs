@@ -25,6 +25,7 @@ public sealed class SceneObject
     /// <summary>The host that runs this object's scene.</summary>
     public Host Host { get; }
 
+    /// <summary>The object's name: what lookups by name match and what messages about the object show; not unique.</summary>
     public string Name { get; set; }
 
     /// <summary>The object's tag; "Untagged" unless set.</summary>
@@ -324,5 +325,6 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>The name, marked "(destroyed)" once the object is, for logs and test messages; it never throws.</summary>
     public override string ToString() => IsDestroyed ? $"{Name} (destroyed)" : Name;
 }

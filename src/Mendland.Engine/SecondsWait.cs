@@ -6,6 +6,7 @@ namespace Mendland.Engine;
 /// </summary>
 public sealed class SecondsWait
 {
+    /// <summary>A wait of <paramref name="seconds"/> of game time; 0 or less resumes the task in the next task pass.</summary>
     public SecondsWait(float seconds)
     {
         Seconds = seconds;

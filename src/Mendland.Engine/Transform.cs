@@ -77,6 +77,7 @@ public sealed partial class Transform
         }
     }
 
+    /// <summary>Position relative to the parent, in the parent's units (world units without a parent).</summary>
     public Vector3 LocalPosition
     {
         get => Live()._localPosition;
@@ -87,6 +88,7 @@ public sealed partial class Transform
         }
     }
 
+    /// <summary>Rotation relative to the parent; a written value is normalised first.</summary>
     public Quaternion LocalRotation
     {
         get => Live()._localRotation;
@@ -97,6 +99,7 @@ public sealed partial class Transform
         }
     }
 
+    /// <summary>Scale along the object's own axes, relative to the parent; (1, 1, 1) leaves the size as it is.</summary>
     public Vector3 LocalScale
     {
         get => Live()._localScale;

@@ -57,6 +57,7 @@ public sealed class AnimationController : Component
         PlayCount++;
     }
 
+    /// <summary>Sets the float parameter <paramref name="name"/>; the value must be finite, and the name must not already hold a bool.</summary>
     public void SetFloat(string name, float value)
     {
         CheckName(name);
@@ -73,6 +74,7 @@ public sealed class AnimationController : Component
         _floats[name] = value;
     }
 
+    /// <summary>The float parameter <paramref name="name"/>, 0 when it was never set; a name that holds a bool is an error.</summary>
     public float GetFloat(string name)
     {
         CheckName(name);
@@ -84,6 +86,7 @@ public sealed class AnimationController : Component
         return _floats.GetValueOrDefault(name);
     }
 
+    /// <summary>Sets the bool parameter <paramref name="name"/>; the name must not already hold a float.</summary>
     public void SetBool(string name, bool value)
     {
         CheckName(name);
@@ -95,6 +98,7 @@ public sealed class AnimationController : Component
         _bools[name] = value;
     }
 
+    /// <summary>The bool parameter <paramref name="name"/>, false when it was never set; a name that holds a float is an error.</summary>
     public bool GetBool(string name)
     {
         CheckName(name);
@@ -126,12 +130,14 @@ public sealed class AnimationController : Component
         _layerWeights[layer] = Math.Clamp(weight, 0f, 1f);
     }
 
+    /// <summary>The weight of <paramref name="layer"/>, 0..1: the base layer starts at 1, a layer never set reads 0.</summary>
     public float GetLayerWeight(int layer)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(layer);
         return layer < _layerWeights.Count ? _layerWeights[layer] : 0f;
     }
 
+    /// <summary>Advances the state's time by the frame time times <see cref="Speed"/> (never below 0), then lets the graph pose the object for it.</summary>
     protected internal override void OnFrame()
     {
         StateTime = MathF.Max(0f, StateTime + (Host.FrameTime * _speed));

@@ -46,6 +46,7 @@ public sealed class AudioClip
         _samples = samples;
     }
 
+    /// <summary>The clip's name, for logs and tests.</summary>
     public string Name { get; }
 
     /// <summary>Samples per second.</summary>
@@ -54,6 +55,7 @@ public sealed class AudioClip
     /// <summary>The samples, mono, each within −1..1.</summary>
     public ReadOnlySpan<float> Samples => _samples;
 
+    /// <summary>The number of samples; with <see cref="SampleRate"/> it gives <see cref="Length"/>.</summary>
     public int SampleCount => _samples.Length;
 
     /// <summary>Duration in seconds.</summary>
@@ -171,6 +173,7 @@ public sealed class AudioClip
         return new AudioClip(name, samples, rate);
     }
 
+    /// <summary>The name and the length in seconds, for logs and test messages.</summary>
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"AudioClip \"{Name}\" ({Length:0.###} s)");
 
     private static float Envelope(float t, float seconds, float attack, float release)

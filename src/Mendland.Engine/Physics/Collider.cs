@@ -170,6 +170,7 @@ public abstract class Collider : Component
         World?.SyncCollider(this);
     }
 
+    /// <summary>Throws <see cref="ArgumentOutOfRangeException"/> naming <paramref name="name"/> when any component of <paramref name="v"/> is NaN or infinite: a shape's centre or size must be a real place.</summary>
     protected static void CheckFinite(Vector3 v, string name)
     {
         if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
@@ -178,6 +179,7 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>Throws <see cref="ArgumentOutOfRangeException"/> naming <paramref name="name"/> when a radius, height or extent is negative, NaN or infinite; 0 is allowed.</summary>
     protected static void CheckSize(float value, string name)
     {
         if (!float.IsFinite(value) || value < 0)

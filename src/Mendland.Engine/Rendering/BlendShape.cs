@@ -26,6 +26,7 @@ public sealed class BlendShape
         _normalOffsets = normalOffsets.ToArray();
     }
 
+    /// <summary>The shape's name, for logs and error messages.</summary>
     public string Name { get; }
 
     /// <summary>The full offset of each vertex (at weight 100).</summary>

@@ -31,10 +31,13 @@ public sealed class BlendShapeMesh
     /// <summary>The shape at all weights 0; its triangles and colours are those of every morph.</summary>
     public Mesh Base { get; }
 
+    /// <summary>The base mesh's name.</summary>
     public string Name => Base.Name;
 
+    /// <summary>The base mesh's vertex count, which every shape has one offset for.</summary>
     public int VertexCount => Base.VertexCount;
 
+    /// <summary>The number of blend shapes; a renderer of the mesh holds one weight for each.</summary>
     public int ShapeCount => _shapes.Length;
 
     /// <summary>

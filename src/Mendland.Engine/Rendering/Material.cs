@@ -32,6 +32,7 @@ public sealed class Material
         Color = color ?? Color.White;
     }
 
+    /// <summary>The material's name, for logs and tests; copies keep it.</summary>
     public string Name { get; }
 
     /// <summary>The main colour ("_Color"): tints the vertex colours and is lit; its alpha is the opacity.</summary>
@@ -87,5 +88,6 @@ public sealed class Material
         return copy;
     }
 
+    /// <summary>The name and the main colour, for logs and test messages.</summary>
     public override string ToString() => $"Material \"{Name}\" {Color}";
 }

@@ -60,10 +60,13 @@ public sealed partial class Mesh
         BoundsMax = positions.Length > 0 ? max : Vector3.Zero;
     }
 
+    /// <summary>The mesh's name, for logs and tests.</summary>
     public string Name { get; }
 
+    /// <summary>The number of vertices, at most <see cref="MaxVertices"/>.</summary>
     public int VertexCount => _positions.Length;
 
+    /// <summary>The number of triangles: a third of the indices.</summary>
     public int TriangleCount => _indices.Length / 3;
 
     /// <summary>Vertex positions in local units.</summary>
@@ -78,6 +81,7 @@ public sealed partial class Mesh
     /// <summary>One colour per vertex, or empty when the mesh has none (then every vertex is white).</summary>
     public ReadOnlySpan<Color> Colors => _colors;
 
+    /// <summary>True when the vertices carry their own colours; without them the material's colour is drawn as it is.</summary>
     public bool HasColors => _colors is not null;
 
     /// <summary>The smallest corner of the box around all vertices (zero for an empty mesh).</summary>
@@ -100,6 +104,7 @@ public sealed partial class Mesh
         return new Mesh(name ?? Name, positions, normals, indices, _colors is null ? null : (Color[])_colors.Clone());
     }
 
+    /// <summary>The name and the vertex and triangle counts, for logs and test messages.</summary>
     public override string ToString() => $"Mesh \"{Name}\" ({VertexCount} vertices, {TriangleCount} triangles)";
 
     /// <summary>Writes this mesh moved by <paramref name="transform"/> into the given spans (each as long as this mesh's data).</summary>

@@ -158,6 +158,7 @@ public class ParticleEffect : Component
         }
     }
 
+    /// <summary>Ages and moves the live particles by the frame's time, and emits the new ones due while the effect emits; particles emitted in this frame wait for the next.</summary>
     protected internal override void OnFrame()
     {
         // Particles emitted in this frame (by Play in an earlier call of the frame) start ageing in the next.

@@ -32,16 +32,22 @@ public sealed class RenderRegistry
     {
     }
 
+    /// <summary>The live mesh renderers, in the order they became live.</summary>
     public IReadOnlyList<MeshRenderer> MeshRenderers => _meshRenderers;
 
+    /// <summary>The live renderers of morphing meshes, in the order they became live.</summary>
     public IReadOnlyList<BlendShapeRenderer> BlendShapeRenderers => _blendShapeRenderers;
 
+    /// <summary>The live particle effects (playing or not), in the order they became live.</summary>
     public IReadOnlyList<ParticleEffect> ParticleEffects => _particleEffects;
 
+    /// <summary>The live texts placed in the world, in the order they became live.</summary>
     public IReadOnlyList<WorldText> WorldTexts => _worldTexts;
 
+    /// <summary>The live bars placed in the world (health and progress bars), in the order they became live.</summary>
     public IReadOnlyList<WorldBar> WorldBars => _worldBars;
 
+    /// <summary>The live sprites drawn in the world, in the order they became live.</summary>
     public IReadOnlyList<SpriteRenderer> SpriteRenderers => _spriteRenderers;
 
     /// <summary>The camera the scene is seen through: the first live camera tagged "MainCamera", else the first live camera, else null.</summary>

@@ -39,8 +39,10 @@ public sealed class Sprite
         Size = size;
     }
 
+    /// <summary>The picture's name, for logs and tests.</summary>
     public string Name { get; }
 
+    /// <summary>What the picture shows; the front end draws it at any size.</summary>
     public SpriteShape Shape { get; }
 
     /// <summary>The fill colour of the picture.</summary>
@@ -100,6 +102,7 @@ public sealed class Sprite
     public static Sprite Icon(string name, SpriteShape shape, Color color, Color detail, float side = 128f) =>
         new(name, shape, color, new Vector2(side)) { DetailColor = detail };
 
+    /// <summary>The name, the shape and the natural size, for logs and test messages.</summary>
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"Sprite \"{Name}\" ({Shape}, {Size.X}x{Size.Y})");
 
     private static float InRange(float value, float min, float max, string what) =>

@@ -11,6 +11,7 @@ public sealed class AnalyticsSdk
 
     private readonly EventLog _events;
 
+    /// <summary>An SDK that writes its events to <paramref name="events"/>; it is not initialised until <see cref="Initialize"/>.</summary>
     public AnalyticsSdk(EventLog events)
     {
         ArgumentNullException.ThrowIfNull(events);

@@ -17,6 +17,7 @@ public sealed class AttributionSdk
     private readonly EventLog _events;
     private readonly Dictionary<string, AttributionClient> _clients = new(StringComparer.Ordinal);
 
+    /// <summary>An SDK with no clients yet, writing its connections to <paramref name="events"/>.</summary>
     public AttributionSdk(EventLog events)
     {
         ArgumentNullException.ThrowIfNull(events);

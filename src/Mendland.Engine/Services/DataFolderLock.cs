@@ -62,6 +62,7 @@ public sealed class DataFolderLock : IDisposable
         return new DataFolderLock(stream);
     }
 
+    /// <summary>Releases the lock, so another copy of the game can open the folder.</summary>
     public void Dispose() => _stream?.Dispose();
 
     private static DataFolderLock TryReadOnly(string folder, string path)

@@ -23,6 +23,7 @@ public sealed class SocialSdk
     private readonly List<Action?> _running = [];
     private bool _initializing;
 
+    /// <summary>An SDK that writes its events to <paramref name="events"/> and reports a failing callback to <paramref name="diagnostics"/>.</summary>
     public SocialSdk(EventLog events, DiagnosticsLog diagnostics)
     {
         ArgumentNullException.ThrowIfNull(events);

@@ -28,5 +28,6 @@ public sealed class Text : UIDrawable
     /// <summary>Where the text sits in its rectangle; centred by default.</summary>
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 
+    /// <summary>The string shown, quoted, for logs and test messages.</summary>
     public override string ToString() => $"Text \"{_content}\"";
 }

@@ -63,6 +63,7 @@ public class HostSlotTests
     {
         var seen = new Published?[2];
         var mine = new Published?[2];
+        var failures = new Exception?[2];
         using var bothBuilt = new Barrier(2);
         var threads = new Thread[2];
         for (var i = 0; i < 2; i++)
@@ -70,11 +71,20 @@ public class HostSlotTests
             var index = i;
             threads[i] = new Thread(() =>
             {
-                using var host = TestHost.Create();
-                mine[index] = host.CreateObject("p").AddComponent<Published>();
-                bothBuilt.SignalAndWait();
-                host.Frames(10, 0.02);
-                seen[index] = s_published.Current;
+                try
+                {
+                    using var host = TestHost.Create();
+                    mine[index] = host.CreateObject("p").AddComponent<Published>();
+                    bothBuilt.SignalAndWait();
+                    host.Frames(10, 0.02);
+                    seen[index] = s_published.Current;
+                }
+                catch (Exception e)
+                {
+                    // Reported on the test's thread; a throw here would end the test process.
+                    failures[index] = e;
+                    bothBuilt.RemoveParticipant();
+                }
             });
             threads[i].Start();
         }
@@ -83,6 +93,8 @@ public class HostSlotTests
         {
             t.Join();
         }
+
+        Assert.Equal([null, null], failures);
 
         Assert.Same(mine[0], seen[0]);
         Assert.Same(mine[1], seen[1]);

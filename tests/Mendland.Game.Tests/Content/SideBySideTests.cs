@@ -15,7 +15,7 @@ namespace Mendland.Game.Tests.Content;
 /// </summary>
 public class SideBySideTests
 {
-    private const int Levels = 2;
+    private const int LevelsToPlay = 2;
 
     /// <summary>A bot game of one seed, stepped by the caller; it notes the digest at every finished level.</summary>
     private sealed class BotGame : IDisposable
@@ -34,7 +34,7 @@ public class SideBySideTests
         public List<(int Frame, string Digest)> Levels { get; } = [];
 
         // Ten minutes of game time is far more than the levels need.
-        public bool Done => Levels.Count >= SideBySideTests.Levels || _frames >= 60 * 600;
+        public bool Done => Levels.Count >= LevelsToPlay || _frames >= 60 * 600;
 
         public void Frame()
         {
@@ -57,7 +57,7 @@ public class SideBySideTests
             game.Frame();
         }
 
-        Assert.Equal(Levels, game.Levels.Count);
+        Assert.Equal(LevelsToPlay, game.Levels.Count);
         Assert.Empty(game.Test.Services.Diagnostics.Lines);
         return game.Levels;
     }
@@ -70,6 +70,7 @@ public class SideBySideTests
 
         var together = new List<(int Frame, string Digest)>[2];
         var diagnostics = new IReadOnlyList<string>[2];
+        var failures = new Exception?[2];
         using var bothReady = new Barrier(2);
         var threads = new Thread[2];
         for (var i = 0; i < 2; i++)
@@ -77,15 +78,24 @@ public class SideBySideTests
             var index = i;
             threads[i] = new Thread(() =>
             {
-                using var game = new BotGame(index + 1);
-                bothReady.SignalAndWait();
-                while (!game.Done)
+                try
                 {
-                    game.Frame();
-                }
+                    using var game = new BotGame(index + 1);
+                    bothReady.SignalAndWait();
+                    while (!game.Done)
+                    {
+                        game.Frame();
+                    }
 
-                together[index] = game.Levels;
-                diagnostics[index] = [.. game.Test.Services.Diagnostics.Lines];
+                    together[index] = game.Levels;
+                    diagnostics[index] = [.. game.Test.Services.Diagnostics.Lines];
+                }
+                catch (Exception e)
+                {
+                    // Reported on the test's thread; a throw here would end the test process.
+                    failures[index] = e;
+                    bothReady.RemoveParticipant();
+                }
             });
             threads[i].Start();
         }
@@ -94,6 +104,8 @@ public class SideBySideTests
         {
             Assert.True(thread.Join(TimeSpan.FromMinutes(2)), "a game did not end");
         }
+
+        Assert.Equal([null, null], failures);
 
         Assert.Equal(alone[0], together[0]);
         Assert.Equal(alone[1], together[1]);

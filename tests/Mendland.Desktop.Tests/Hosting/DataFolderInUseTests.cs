@@ -25,7 +25,7 @@ public sealed class DataFolderInUseTests : IDisposable
             _ = first.StandardError.ReadToEndAsync();
 
             // The events file is written once the copy holds the folder and has booted.
-            GameProcess.WaitForFile(first, Path.Combine(data, "events.ndjson"), TimeSpan.FromSeconds(60));
+            GameProcess.WaitForFile(first, Path.Combine(data, "events.ndjson"));
 
             var (code, error) = Run("--headless", "--frames", "10", "--data-dir", data);
             Assert.Equal(2, code);
@@ -47,7 +47,7 @@ public sealed class DataFolderInUseTests : IDisposable
         using var game = GameProcess.Start(_folder, args);
         var output = game.StandardOutput.ReadToEndAsync();
         var error = game.StandardError.ReadToEndAsync();
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(90)), "the copy ends");
+        Wait.ForExit(game, "the copy ends");
         _ = output.Result;
         return (game.ExitCode, error.Result);
     }

@@ -26,7 +26,7 @@ public sealed class QuietConsoleTests : IDisposable
         using var game = GameProcess.Start(_folder, args);
         var output = game.StandardOutput.ReadToEndAsync();
         var error = game.StandardError.ReadToEndAsync();
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the run ends");
+        Wait.ForExit(game, "the run ends");
         string said = await error;
         Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {said}");
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Mendland.Desktop.Tests.Window;
 
 namespace Mendland.Desktop.Tests.Hosting;
 
@@ -67,7 +68,7 @@ public sealed class ReadOnlyDataFolderTests : IDisposable
         using var game = Process.Start(start)!;
         var output = game.StandardOutput.ReadToEndAsync();
         var error = game.StandardError.ReadToEndAsync();
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(120)), "the run ends");
+        Wait.ForExit(game, "the run ends");
 
         Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {error.Result}");
         string said = Assert.Single(error.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("mendland: ", StringComparison.Ordinal));

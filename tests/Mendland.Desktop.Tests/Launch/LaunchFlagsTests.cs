@@ -16,15 +16,14 @@ public sealed class LaunchFlagsTests : IDisposable
     private const string ListStart = "<!-- The list of flags is made from src/Mendland.Desktop/Launch/LaunchFlags.cs by tools/readme-flags.sh: change it there. -->";
     private const string ListEnd = "<!-- End of the list of flags. -->";
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "mendland-flag-table-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("flag-table");
 
     public LaunchFlagsTests()
     {
-        Directory.CreateDirectory(_folder);
-        File.WriteAllBytes(Path.Combine(_folder, "run.mrp"), [1]);
+        File.WriteAllBytes(_folder.Path("run.mrp"), [1]);
     }
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     [Fact]
     public void EveryFlag_SetsSomethingOfItsOwn()
@@ -115,7 +114,7 @@ public sealed class LaunchFlagsTests : IDisposable
 
     private LaunchOptions Parse(string commandLine)
     {
-        var parse = LaunchOptionsParser.Parse(commandLine.Replace("DIR", _folder, StringComparison.Ordinal).Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        var parse = LaunchOptionsParser.Parse(commandLine.Replace("DIR", _folder.FullName, StringComparison.Ordinal).Split(' ', StringSplitOptions.RemoveEmptyEntries));
         Assert.True(parse.Error is null, $"'{commandLine}': {parse.Error}");
         return parse.Options!;
     }

@@ -7,7 +7,8 @@ public class LaunchOptionsParserTests
     [Fact]
     public void Parse_ReadsEveryFlag_InBothValueForms()
     {
-        string shot = Path.Combine(Path.GetTempPath(), "mendland-shot.png");
+        using var folder = new TempFolder("parse");
+        string shot = folder.Path("shot.png");
         var parse = LaunchOptionsParser.Parse(
             ["--data-dir", "/tmp/x", "--frames=600", "--autoplay", "--levels", "3", "--seed=-7", "--screenshot", shot, "--screenshot-at", $"600:{shot}", "--window", "1280x720", "--stats", "--level=23", "--verbose"]);
 

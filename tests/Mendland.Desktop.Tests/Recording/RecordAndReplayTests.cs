@@ -85,7 +85,8 @@ public sealed class RecordAndReplayTests : IDisposable
     /// <summary>Runs the executable in a process of its own, as a player or CI does.</summary>
     internal static (int Code, string Output, string Error) RunInNewProcess(params string[] args)
     {
-        using var game = Mendland.Desktop.Tests.Window.GameProcess.Start(Path.GetTempPath(), args);
+        using var folder = new TempFolder("run");
+        using var game = Mendland.Desktop.Tests.Window.GameProcess.Start(folder.FullName, args);
         var output = game.StandardOutput.ReadToEndAsync();
         var error = game.StandardError.ReadToEndAsync();
         if (!game.WaitForExit(TimeSpan.FromMinutes(3)))

@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Numerics;
 using Mendland.Desktop.Recording;
 using Mendland.Desktop.Tests.Window;
+using Mendland.Game.Input;
 
 namespace Mendland.Desktop.Tests.Recording;
 
@@ -13,23 +15,24 @@ namespace Mendland.Desktop.Tests.Recording;
 [Collection(GameInProcess.Name)]
 public sealed class WindowRecordTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "mendland-window-record-" + Guid.NewGuid().ToString("N"));
+    // The window's size, and the joystick's sizes in it (the canvas is 1920 units high): the ring's
+    // outer radius and a disc well inside the knob.
+    private static readonly (int Width, int Height) s_size = (540, 960);
+    private const float RingReach = 70f;
+    private const float KnobMiddle = 6f;
 
-    public WindowRecordTests()
-    {
-        Directory.CreateDirectory(_folder);
-    }
+    private readonly TempFolder _folder = new("window-record");
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     [SkippableFact]
     public void AWindowSessionWithADragAndAKey_ReplaysHeadlessAndInAWindow_WithTheSameDigests()
     {
         GameProcess.SkipWithoutDisplay();
         GameProcess.SkipWithoutXdotool();
-        string path = Path.Combine(_folder, "window.mrp");
-        string started = Path.Combine(_folder, "started.png");
-        RecordWindowSession(_folder, path, started);
+        string path = _folder.Path("window.mrp");
+        string started = _folder.Path("started.png");
+        RecordWindowSession(_folder.FullName, path, started);
 
         var file = ReplayReader.Open(path);
         Assert.False(file.Header.Headless);
@@ -43,7 +46,7 @@ public sealed class WindowRecordTests : IDisposable
         Assert.True(code == 0, $"exit {code}: {error}");
         Assert.Contains(string.Create(CultureInfo.InvariantCulture, $"verified: "), output, StringComparison.Ordinal);
 
-        string shot = Path.Combine(_folder, "replayed.png");
+        string shot = _folder.Path("replayed.png");
         (code, output, error) = RecordAndReplayTests.RunInNewProcess("--replay", path, "--verify", "--window", "--screenshot", shot);
         Assert.True(code == 0, $"exit {code}: {error}");
         Assert.Contains("verified: ", output, StringComparison.Ordinal);
@@ -55,7 +58,7 @@ public sealed class WindowRecordTests : IDisposable
     internal static void RecordWindowSession(string folder, string path, string startedPicture)
     {
         using var game = GameProcess.Start(folder, [
-            "--data-dir", Path.Combine(folder, "data"), "--seed", "1", "--window", "540x960",
+            "--data-dir", Path.Combine(folder, "data"), "--seed", "1", "--window", $"{s_size.Width}x{s_size.Height}",
             "--record", path, "--screenshot-at", $"120:{startedPicture}"]);
         var output = game.StandardOutput.ReadToEndAsync();
         var error = game.StandardError.ReadToEndAsync();
@@ -63,24 +66,33 @@ public sealed class WindowRecordTests : IDisposable
         {
             ulong window = GameProcess.WaitForWindow(game);
             string id = window.ToString(CultureInfo.InvariantCulture);
-            GameProcess.WaitForFile(game, startedPicture, TimeSpan.FromSeconds(30));
+            GameProcess.WaitForFile(game, startedPicture);
+
+            // Each step waits for the window to show that the game has seen the one before: the
+            // knob under the press, the knob drawn off to the drag's side, the joystick gone after
+            // the release, and shown again for the held key (from the held-direction origin) until
+            // the key is let go.
+            var press = new Vector2(270f, 860f);
             GameProcess.Xdotool("mousemove", "--window", id, "270", "860", "mousedown", "1");
-            Thread.Sleep(300);
+            Wait.Until(() => X11Picture.LightShare(window, s_size, press, KnobMiddle) >= 0.9f, "the knob under the press", game);
             for (int i = 1; i <= 12; i++)
             {
                 GameProcess.Xdotool("mousemove", "--window", id, (270 + (i * 4)).ToString(CultureInfo.InvariantCulture), (860 - (i * 10)).ToString(CultureInfo.InvariantCulture));
-                Thread.Sleep(20);
             }
 
-            Thread.Sleep(300);
+            Wait.Until(() => X11Picture.LightMiddle(window, s_size, press, RingReach).Y < press.Y - 8f, "the knob pulled the drag's way", game);
+            int held = X11Picture.LightAround(window, s_size, press, RingReach);
             GameProcess.Xdotool("mouseup", "1");
-            Thread.Sleep(200);
+            Wait.Until(() => X11Picture.LightAround(window, s_size, press, RingReach) < held / 4, "the joystick gone after the release", game);
+
+            var origin = new Vector2(s_size.Width * UIControlScript.HeldDirectionOrigin.X, s_size.Height * (1f - UIControlScript.HeldDirectionOrigin.Y));
+            int free = X11Picture.LightAround(window, s_size, origin, RingReach);
             GameProcess.Xdotool("keydown", "--window", id, "d");
-            Thread.Sleep(400);
+            Wait.Until(() => X11Picture.LightAround(window, s_size, origin, RingReach) > free + 1000, "the joystick of the held key", game);
             GameProcess.Xdotool("keyup", "--window", id, "d");
-            Thread.Sleep(200);
+            Wait.Until(() => X11Picture.LightAround(window, s_size, origin, RingReach) < free + 300, "the joystick gone after the key", game);
             Assert.True(X11Close.Send(window), "the close message was sent");
-            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the close button ends the run");
+            Wait.ForExit(game, "the close button ends the run");
             Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {error.Result}");
         }
         finally

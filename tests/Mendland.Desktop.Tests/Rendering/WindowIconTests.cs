@@ -12,7 +12,8 @@ public class WindowIconTests
     public unsafe void TheCommittedIcon_IsTheOneTheWindowDraws()
     {
         var drawn = WindowIcon.Pixels(WindowIcon.Side);
-        string fresh = Path.Combine(Path.GetTempPath(), "mendland-icon.png");
+        using var folder = new TempFolder("icon");
+        string fresh = folder.Path("mendland.png");
         fixed (byte* data = drawn)
         {
             var image = new Image { Data = data, Width = WindowIcon.Side, Height = WindowIcon.Side, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -22,7 +23,8 @@ public class WindowIconTests
         var saved = Raylib.LoadImage(Committed);
         try
         {
-            Assert.True(saved.Width == WindowIcon.Side && saved.Height == WindowIcon.Side, $"packaging/mendland.png is {WindowIcon.Side} pixels square (the drawing is in {fresh})");
+            bool square = saved.Width == WindowIcon.Side && saved.Height == WindowIcon.Side;
+            Assert.True(square, $"packaging/mendland.png is {WindowIcon.Side} pixels square (the drawing is in {(square ? fresh : Kept(folder, fresh))})");
             Raylib.ImageFormat(ref saved, PixelFormat.UncompressedR8G8B8A8);
             var pixels = new ReadOnlySpan<byte>(saved.Data, drawn.Length);
             int differing = 0;
@@ -31,7 +33,7 @@ public class WindowIconTests
                 differing += Math.Abs(pixels[i] - drawn[i]) > 2 ? 1 : 0;
             }
 
-            Assert.True(differing == 0, $"packaging/mendland.png differs from the icon the window draws in {differing} bytes; the drawing is in {fresh}");
+            Assert.True(differing == 0, $"packaging/mendland.png differs from the icon the window draws in {differing} bytes; the drawing is in {(differing == 0 ? fresh : Kept(folder, fresh))}");
         }
         finally
         {
@@ -67,6 +69,13 @@ public class WindowIconTests
 
         Assert.True(light > 60, $"the hammer's head shows ({light} pixels)");
         Assert.True(wooden > 30, $"the hammer's handle shows ({wooden} pixels)");
+    }
+
+    // The drawing stays for a look when a failure's message names it.
+    private static string Kept(TempFolder folder, string path)
+    {
+        folder.Keep();
+        return path;
     }
 
     private static string RepositoryRoot()

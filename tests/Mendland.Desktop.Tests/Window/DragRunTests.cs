@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Mendland.Desktop.Rendering;
 using Mendland.Game.Content.Templates;
+using Xunit.Abstractions;
 using Color = Raylib_cs.Color;
 using EngineColor = Mendland.Engine.Color;
 
@@ -29,85 +30,109 @@ public sealed class DragRunTests : IDisposable
     private const float DragUp = 0.15f;
     private const int DragSteps = 12;
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "mendland-drag-" + Guid.NewGuid().ToString("N"));
+    // The knob's middle, in window pixels: well inside the knob at every window size the tests use.
+    private const float KnobMiddle = 6f;
 
-    public DragRunTests()
+    private readonly TempFolder _folder = new("drag");
+    private readonly ITestOutputHelper _output;
+
+    public DragRunTests(ITestOutputHelper output)
     {
-        Directory.CreateDirectory(_folder);
+        _output = output;
     }
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     [SkippableFact]
     public void ADraggedPointer_RunsTheCharacter_UnderTheJoystick_WithThePanelsWhereTheLayoutPutsThem_InALitScene()
     {
         GameProcess.SkipWithoutDisplay();
         GameProcess.SkipWithoutXdotool();
-        string beforePath = Path.Combine(_folder, "before.png");
-        string afterPath = Path.Combine(_folder, "after.png");
-
-        using (var game = GameProcess.Start(_folder, [
-            "--data-dir", Path.Combine(_folder, "data"), "--seed", Seed.ToString(CultureInfo.InvariantCulture),
-            "--screenshot-at", $"{BeforeFrame}:{beforePath}", "--screenshot", afterPath]))
-        {
-            var output = game.StandardOutput.ReadToEndAsync();
-            var error = game.StandardError.ReadToEndAsync();
-            try
-            {
-                ulong window = GameProcess.WaitForWindow(game);
-
-                // Measured once the game has drawn a few frames: the window takes its size and place
-                // only after it has opened.
-                GameProcess.WaitForFile(game, beforePath, TimeSpan.FromSeconds(30));
-                var g = GameProcess.Geometry(window);
-                Skip.If(
-                    g.X < 0 || g.Y < 0 || g.X + g.Width > g.ScreenWidth || g.Y + g.Height > g.ScreenHeight,
-                    $"the {g.Width}x{g.Height} window does not fit on the {g.ScreenWidth}x{g.ScreenHeight} screen, so the pointer cannot reach all of it (give Xvfb a screen of 1280x1024)");
-                Drag(window, g.Width, g.Height);
-
-                Assert.True(X11Close.Send(window), "the close message was sent");
-                Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the close button ends the run");
-                Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {error.Result}");
-            }
-            finally
-            {
-                GameProcess.KillIfRunning(game);
-            }
-
-            _ = output.Result;
-        }
-
-        var before = Picture.Load(beforePath);
-        var after = Picture.Load(afterPath);
-        Assert.Equal((before.Width, before.Height), (after.Width, after.Height));
+        string beforePath = _folder.Path("before.png");
+        string afterPath = _folder.Path("after.png");
+        GameModel? model = null;
+        Picture before;
         try
         {
-            CheckPictures(before, after);
+            using (var game = GameProcess.Start(_folder.FullName, [
+                "--data-dir", _folder.Path("data"), "--seed", Seed.ToString(CultureInfo.InvariantCulture),
+                "--screenshot-at", $"{BeforeFrame}:{beforePath}", "--screenshot", afterPath]))
+            {
+                var output = game.StandardOutput.ReadToEndAsync();
+                var error = game.StandardError.ReadToEndAsync();
+                try
+                {
+                    ulong window = GameProcess.WaitForWindow(game);
+
+                    // Measured once the game has drawn a few frames: the window takes its size and place
+                    // only after it has opened.
+                    GameProcess.WaitForFile(game, beforePath);
+                    var g = GameProcess.Geometry(window);
+                    Skip.If(
+                        g.X < 0 || g.Y < 0 || g.X + g.Width > g.ScreenWidth || g.Y + g.Height > g.ScreenHeight,
+                        $"the {g.Width}x{g.Height} window does not fit on the {g.ScreenWidth}x{g.ScreenHeight} screen, so the pointer cannot reach all of it (give Xvfb a screen of 1280x1024)");
+
+                    // The same game headless at the picture's size, at the picture's frame: where the
+                    // character stands on the screen, to see it leave its place while the drag is held.
+                    before = Picture.Load(beforePath);
+                    model = new GameModel(before.Width, before.Height, Seed);
+                    model.Frames(BeforeFrame);
+                    var character = new CharacterLook(before, model.Projection(), model.CharacterPosition, model.Screen());
+                    Drag(game, window, (g.Width, g.Height), character);
+
+                    Assert.True(X11Close.Send(window), "the close message was sent");
+                    Wait.ForExit(game, "the close button ends the run");
+                    Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {error.Result}");
+                }
+                finally
+                {
+                    GameProcess.KillIfRunning(game);
+                }
+
+                _ = output.Result;
+            }
+
+            var after = Picture.Load(afterPath);
+            Assert.Equal((before.Width, before.Height), (after.Width, after.Height));
+            try
+            {
+                CheckPictures(model!, before, after);
+            }
+            catch
+            {
+                // The pictures stay for a look at what the window showed.
+                _output.WriteLine($"the window's pictures are kept in {_folder.Keep()}");
+                throw;
+            }
         }
         finally
         {
-            // The pictures stay in the temporary folder, for a look at what the window showed.
-            File.Copy(beforePath, Path.Combine(Path.GetTempPath(), "mendland-drag-before.png"), overwrite: true);
-            File.Copy(afterPath, Path.Combine(Path.GetTempPath(), "mendland-drag-after.png"), overwrite: true);
+            model?.Dispose();
         }
     }
 
-    /// <summary>Presses, waits for the game to see the press where it was made, drags up in steps and holds.</summary>
-    private static void Drag(ulong window, int width, int height)
+    /// <summary>
+    /// Presses, waits for the game to show the joystick's knob under the finger, drags up in steps,
+    /// and holds until the window shows the character gone from its place.
+    /// </summary>
+    private static void Drag(System.Diagnostics.Process game, ulong window, (int Width, int Height) size, CharacterLook character)
     {
         string id = window.ToString(CultureInfo.InvariantCulture);
-        var (press, end) = DragPoints(width, height);
+        var (press, end) = DragPoints(size.Width, size.Height);
         GameProcess.Xdotool("mousemove", "--window", id, Whole(press.X), Whole(press.Y), "mousedown", "1");
-        Thread.Sleep(400);
+        Wait.Until(() => X11Picture.LightShare(window, size, press, KnobMiddle) >= 0.9f, "the joystick's knob under the press", game);
         for (int i = 1; i <= DragSteps; i++)
         {
             var p = Vector2.Lerp(press, end, i / (float)DragSteps);
             GameProcess.Xdotool("mousemove", "--window", id, Whole(p.X), Whole(p.Y));
-            Thread.Sleep(15);
         }
 
-        // Half a second more of running: some four or five units in all, well short of the rock ahead.
-        Thread.Sleep(500);
+        // Held until the character has left its place by as much as the check of the last picture
+        // asks for: a few units up the level, well short of the rock ahead.
+        Wait.Until(
+            () => X11Picture.Grab(window, 0, 0, size.Width, size.Height) is { } now && character.HasLeft(now),
+            "the character to run from its place",
+            game);
     }
 
     private static (Vector2 Press, Vector2 End) DragPoints(int width, int height)
@@ -118,10 +143,8 @@ public sealed class DragRunTests : IDisposable
 
     private static string Whole(float v) => ((int)v).ToString(CultureInfo.InvariantCulture);
 
-    private static void CheckPictures(Picture before, Picture after)
+    private static void CheckPictures(GameModel model, Picture before, Picture after)
     {
-        using var model = new GameModel(before.Width, before.Height, Seed);
-        model.Frames(BeforeFrame);
         var screen = model.Screen();
         var projection = model.Projection();
         var start = model.CharacterPosition;
@@ -150,7 +173,7 @@ public sealed class DragRunTests : IDisposable
 
         model.Mouse(end, down: true);
         CheckJoystick(after, model.Item("JoystickRing"), model.Item("JoystickKnob"));
-        CheckCharacterMoved(before, after, projection, start, screen);
+        CheckCharacterMoved(new CharacterLook(before, projection, start, screen), after);
     }
 
     /// <summary>The item's picture shows inside its rectangle, where nothing drawn over it hides it.</summary>
@@ -271,17 +294,61 @@ public sealed class DragRunTests : IDisposable
     /// The character fills its outline at the start in the first picture and no longer in the
     /// second, where it fills the outline it has at a place further up its path.
     /// </summary>
-    private static void CheckCharacterMoved(Picture before, Picture after, ScreenProjection projection, Vector3 start, IReadOnlyList<ScreenItem> screen)
+    private static void CheckCharacterMoved(CharacterLook character, Picture after)
     {
-        // The ground beside the character, where nothing stands.
-        var ground = Median([.. new[] { new Vector3(-1.5f, 0f, -0.5f), new Vector3(1.5f, 0f, -0.5f), new Vector3(-1.5f, 0f, 0.5f), new Vector3(1.5f, 0f, 0.5f), new Vector3(-1.5f, 0f, 1.5f), new Vector3(1.5f, 0f, 1.5f) }
-            .Select(offset => Project(projection, start + offset))
-            .Where(p => !IsCovered(screen, 0, p))
-            .Select(before.At)]);
+        float atStart = character.AtStart;
+        Assert.True(atStart >= 0.3f, $"the first picture shows the character at its start (it fills {atStart:P0} of its outline; ground {character.Ground})");
+        float left = character.Filled(after, character.Start);
+        Assert.True(left <= atStart / 2f, $"the character has left its start in the second picture (it fills {left:P0} of its outline there, {atStart:P0} before)");
 
-        float Filled(Picture picture, Vector3 feet)
+        // Its path runs straight up the level; the first level's rock stands seventeen units ahead.
+        float best = 0f;
+        float bestStep = 0f;
+        for (float step = 0.75f; step <= 12f; step += 0.25f)
         {
-            var (min, max) = Outline(projection, feet);
+            float filled = character.Filled(after, character.Start + new Vector3(0f, 0f, step));
+            if (filled > best)
+            {
+                best = filled;
+                bestStep = step;
+            }
+        }
+
+        Assert.True(best >= atStart * 0.6f, $"the second picture shows the character further up its path (best {best:P0} of its outline, {bestStep} units on; {atStart:P0} at the start)");
+    }
+
+    /// <summary>How much of the character's outline a picture fills, against the ground beside its start in the first picture.</summary>
+    private sealed class CharacterLook
+    {
+        private readonly ScreenProjection _projection;
+
+        public CharacterLook(Picture before, ScreenProjection projection, Vector3 start, IReadOnlyList<ScreenItem> screen)
+        {
+            _projection = projection;
+            Start = start;
+
+            // The ground beside the character, where nothing stands.
+            Ground = Median([.. new[] { new Vector3(-1.5f, 0f, -0.5f), new Vector3(1.5f, 0f, -0.5f), new Vector3(-1.5f, 0f, 0.5f), new Vector3(1.5f, 0f, 0.5f), new Vector3(-1.5f, 0f, 1.5f), new Vector3(1.5f, 0f, 1.5f) }
+                .Select(offset => Project(projection, start + offset))
+                .Where(p => !IsCovered(screen, 0, p))
+                .Select(before.At)]);
+            AtStart = Filled(before, start);
+        }
+
+        public Vector3 Start { get; }
+
+        public Color Ground { get; }
+
+        /// <summary>The share of its outline the character fills at its start in the first picture.</summary>
+        public float AtStart { get; }
+
+        /// <summary>True when <paramref name="picture"/> shows the character gone from its start, as the check of the last picture asks.</summary>
+        public bool HasLeft(Picture picture) => Filled(picture, Start) <= AtStart / 2f;
+
+        /// <summary>The share of the character's outline with its feet at <paramref name="feet"/> that differs from the ground.</summary>
+        public float Filled(Picture picture, Vector3 feet)
+        {
+            var (min, max) = Outline(_projection, feet);
             int inside = 0;
             int differs = 0;
             for (int y = (int)min.Y; y <= (int)max.Y; y++)
@@ -291,33 +358,13 @@ public sealed class DragRunTests : IDisposable
                     if (picture.Contains(x, y))
                     {
                         inside++;
-                        differs += Picture.Distance(picture[x, y], ground) > 60 ? 1 : 0;
+                        differs += Picture.Distance(picture[x, y], Ground) > 60 ? 1 : 0;
                     }
                 }
             }
 
             return inside == 0 ? 0f : differs / (float)inside;
         }
-
-        float atStart = Filled(before, start);
-        Assert.True(atStart >= 0.3f, $"the first picture shows the character at its start (it fills {atStart:P0} of its outline; ground {ground})");
-        float left = Filled(after, start);
-        Assert.True(left <= atStart / 2f, $"the character has left its start in the second picture (it fills {left:P0} of its outline there, {atStart:P0} before)");
-
-        // Its path runs straight up the level; the first level's rock stands seventeen units ahead.
-        float best = 0f;
-        float bestStep = 0f;
-        for (float step = 0.75f; step <= 12f; step += 0.25f)
-        {
-            float filled = Filled(after, start + new Vector3(0f, 0f, step));
-            if (filled > best)
-            {
-                best = filled;
-                bestStep = step;
-            }
-        }
-
-        Assert.True(best >= atStart * 0.6f, $"the second picture shows the character further up its path (best {best:P0} of its outline, {bestStep} units on; {atStart:P0} at the start)");
     }
 
     /// <summary>The screen box around the character's solid capsule when its feet are at <paramref name="feet"/>.</summary>

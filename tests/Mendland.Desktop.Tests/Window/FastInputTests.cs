@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Mendland.Desktop.Hosting;
 using Mendland.Engine.UI;
 using Mendland.Game.Flow;
 
@@ -15,27 +16,27 @@ namespace Mendland.Desktop.Tests.Window;
 [Collection(GameInProcess.Name)]
 public sealed class FastInputTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "mendland-fast-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("fast");
 
     public FastInputTests()
     {
-        Directory.CreateDirectory(Path.Combine(_folder, "data"));
+        Directory.CreateDirectory(_folder.Path("data"));
     }
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     [SkippableFact]
     public void FastClicksAndKeyTaps_AllLand_AndThePauseMenusQuitEndsTheRun()
     {
         GameProcess.SkipWithoutDisplay();
         GameProcess.SkipWithoutXdotool();
-        string data = Path.Combine(_folder, "data");
+        string data = _folder.Path("data");
         string settings = Path.Combine(data, "settings.json");
 
         // Not a first run: the start menu waits with its toggles on screen.
         File.WriteAllText(settings, """{"Level": 2, "Money": 0, "FTUE": 1, "Vibrate": 1, "Sound": 1}""");
-        string ready = Path.Combine(_folder, "ready.png");
-        using var game = GameProcess.Start(_folder, ["--data-dir", data, "--screenshot-at", $"90:{ready}"]);
+        string ready = _folder.Path("ready.png");
+        using var game = GameProcess.Start(_folder.FullName, ["--data-dir", data, "--screenshot-at", $"90:{ready}"]);
         var output = game.StandardOutput.ReadToEndAsync();
         var error = game.StandardError.ReadToEndAsync();
         try
@@ -43,8 +44,7 @@ public sealed class FastInputTests : IDisposable
             ulong window = GameProcess.WaitForWindow(game);
 
             // Measured once the game has drawn: the window takes its size and place after it opens.
-            GameProcess.WaitForFile(game, ready, TimeSpan.FromSeconds(30));
-            Thread.Sleep(500);
+            GameProcess.WaitForFile(game, ready);
             var g = GameProcess.Geometry(window);
             Skip.If(
                 g.X < 0 || g.Y < 0 || g.X + g.Width > g.ScreenWidth || g.Y + g.Height > g.ScreenHeight,
@@ -60,9 +60,9 @@ public sealed class FastInputTests : IDisposable
             WaitForSetting(game, settings, "Vibrate", 0);
 
             GameProcess.Xdotool("key", "--window", id, "Escape");
-            Thread.Sleep(500);
+            Wait.Until(() => GameProcess.Xdotool("getwindowname", id).Trim() == WindowRunner.PausedTitle, "the pause menu after Escape", game);
             Click(id, quit);
-            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(15)), "Quit on the pause menu ends the run (so Escape opened it)");
+            Wait.ForExit(game, "Quit on the pause menu ends the run (so Escape opened it)");
             Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {error.Result}");
         }
         finally
@@ -100,28 +100,23 @@ public sealed class FastInputTests : IDisposable
 
     private static void WaitForSetting(System.Diagnostics.Process game, string path, string key, int value)
     {
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(5);
         int? seen = null;
-        while (DateTime.UtcNow < until)
-        {
-            Assert.False(game.HasExited, "the game is still running");
-            try
+        Wait.Until(
+            () =>
             {
-                using var doc = JsonDocument.Parse(File.ReadAllText(path));
-                seen = doc.RootElement.GetProperty(key).GetInt32();
-                if (seen == value)
+                try
                 {
-                    return;
+                    using var doc = JsonDocument.Parse(File.ReadAllText(path));
+                    seen = doc.RootElement.GetProperty(key).GetInt32();
                 }
-            }
-            catch (Exception e) when (e is IOException or JsonException)
-            {
-                // The file is replaced atomically, but it may be between its old and new name.
-            }
+                catch (Exception e) when (e is IOException or JsonException)
+                {
+                    // The file is replaced atomically, but it may be between its old and new name.
+                }
 
-            Thread.Sleep(50);
-        }
-
-        Assert.Fail($"{key} in the stored settings is {seen?.ToString(CultureInfo.InvariantCulture) ?? "unreadable"}, not {value}: the click was lost");
+                return seen == value;
+            },
+            $"{key} {value} in the stored settings (a lost click leaves it as it was)",
+            game);
     }
 }

@@ -57,36 +57,42 @@ internal static class GameProcess
     }
 
     /// <summary>The X11 id of the game's window, once it is there.</summary>
-    /// <exception cref="TimeoutException">No window appeared within 30 s.</exception>
     public static ulong WaitForWindow(Process game)
     {
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (DateTime.UtcNow < until)
-        {
-            Assert.False(game.HasExited, "the game is still running");
-            // --all: both the process and the name must match (by default either would do, and a
-            // game of another test running at the same time would be found).
-            string found = Xdotool("search", "--all", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Mendland").Trim();
-            if (ulong.TryParse(found.Split('\n')[0], out ulong id))
-            {
-                return id;
-            }
-
-            Thread.Sleep(200);
-        }
-
-        throw new TimeoutException("the game's window did not appear");
+        ulong id = 0;
+        // --all: both the process and the name must match (by default either would do, and a
+        // game of another test running at the same time would be found).
+        Wait.Until(
+            () => ulong.TryParse(Xdotool("search", "--all", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Mendland").Split('\n')[0].Trim(), out id),
+            "the game's window",
+            game);
+        return id;
     }
 
-    /// <summary>Waits for a file the game writes; fails when the game ends first or the time is up.</summary>
-    public static void WaitForFile(Process game, string path, TimeSpan timeout)
+    /// <summary>
+    /// Waits for a file the game writes to be there, and a PNG to be whole up to its end chunk (the
+    /// game writes a picture under another name and renames it, but a half-written file is never
+    /// taken for the picture); fails when the game ends first or the time is up.
+    /// </summary>
+    public static void WaitForFile(Process game, string path) =>
+        Wait.Until(() => IsWhole(path), Path.GetFileName(path), game);
+
+    private static bool IsWhole(string path)
     {
-        var until = DateTime.UtcNow + timeout;
-        while (!File.Exists(path))
+        // The last chunk of a PNG: its length (0), "IEND" and its checksum.
+        ReadOnlySpan<byte> end = [0, 0, 0, 0, (byte)'I', (byte)'E', (byte)'N', (byte)'D', 0xAE, 0x42, 0x60, 0x82];
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
         {
-            Assert.False(game.HasExited, $"the game ended (exit {(game.HasExited ? game.ExitCode : 0)}) before it wrote {Path.GetFileName(path)}");
-            Assert.True(DateTime.UtcNow < until, $"{Path.GetFileName(path)} was not written within {timeout.TotalSeconds} s");
-            Thread.Sleep(50);
+            return File.Exists(path);
+        }
+
+        try
+        {
+            return File.ReadAllBytes(path).AsSpan().EndsWith(end);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

@@ -5,6 +5,7 @@ using Mendland.Engine.Rendering;
 using Mendland.Engine.Services;
 using Mendland.Engine.UI;
 using Raylib_cs;
+using Xunit.Abstractions;
 using Color = Raylib_cs.Color;
 using EngineColor = Mendland.Engine.Color;
 using Image = Raylib_cs.Image;
@@ -18,7 +19,7 @@ namespace Mendland.Desktop.Tests.Window;
 /// window (under a display, Xvfb in CI) and reads the picture back: the check that the mirror, the
 /// shaders, shadows, pictures, bars, particles, texts and the UI reach the screen the right way round.
 /// </summary>
-public class PainterWindowTests
+public class PainterWindowTests(ITestOutputHelper output)
 {
     private const int Width = 270;
     private const int Height = 480;
@@ -38,6 +39,7 @@ public class PainterWindowTests
         host.Pointer.SetScreenSize(Width, Height);
         BuildScene(host);
         host.Frames(3);
+        using var folder = new TempFolder("painter");
 
         // Everything runs on this thread: the window's graphics context belongs to it.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -67,7 +69,7 @@ public class PainterWindowTests
                 Raylib.EndDrawing();
             }
 
-            Raylib.ExportImage(picture, Path.Combine(Path.GetTempPath(), "mendland-painter-test.png"));
+            Raylib.ExportImage(picture, folder.Path("painted.png"));
             var projection = new ScreenProjection(list.Camera, Width, Height);
             Color At(Vector3 world)
             {
@@ -117,6 +119,12 @@ public class PainterWindowTests
             Assert.True(upperRight.R < 20 && upperRight.G > 240 && upperRight.B > 240, $"the filled quarter, got {upperRight.R},{upperRight.G},{upperRight.B}");
             Assert.False(upperLeft.R < 20 && upperLeft.B > 240, "the upper-left quarter is not filled");
             Assert.False(lowerRight.R < 20 && lowerRight.B > 240, "the lower-right quarter is not filled");
+        }
+        catch
+        {
+            // The picture stays for a look at what the window showed.
+            output.WriteLine($"the painted picture is kept in {folder.Keep()}");
+            throw;
         }
         finally
         {

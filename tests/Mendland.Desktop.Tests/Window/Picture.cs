@@ -5,7 +5,7 @@ using EngineColor = Mendland.Engine.Color;
 
 namespace Mendland.Desktop.Tests.Window;
 
-/// <summary>A PNG the game saved, read into memory: pixels by window position (origin top-left, y down).</summary>
+/// <summary>A PNG the game saved, or what its window shows, read into memory: pixels by window position (origin top-left, y down).</summary>
 internal sealed class Picture
 {
     private readonly Color[] _pixels;
@@ -26,6 +26,14 @@ internal sealed class Picture
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    public Picture(int width, int height, Color[] pixels)
+    {
+        Assert.Equal(width * height, pixels.Length);
+        Width = width;
+        Height = height;
+        _pixels = pixels;
     }
 
     public int Width { get; }

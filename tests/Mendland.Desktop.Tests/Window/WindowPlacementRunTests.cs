@@ -12,16 +12,11 @@ namespace Mendland.Desktop.Tests.Window;
 [Collection(WholeScreen.Name)]
 public sealed class WindowPlacementRunTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "mendland-placement-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("placement");
 
-    public WindowPlacementRunTests()
-    {
-        Directory.CreateDirectory(_folder);
-    }
+    private string Data => _folder.Path("data");
 
-    private string Data => Path.Combine(_folder, "data");
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     [SkippableFact]
     public void TheFirstWindow_IsPortraitAndFitsTheScreen_AndAStoredOneOffTheScreen_ComesBackOnIt()
@@ -57,13 +52,12 @@ public sealed class WindowPlacementRunTests : IDisposable
         GameProcess.SkipWithoutXdotool();
         WriteSettings(new Dictionary<string, int> { ["WindowX"] = 50, ["WindowY"] = 60, ["WindowWidth"] = 450, ["WindowHeight"] = 700 });
 
+        // A press and a release apart, as a player's finger makes them: the window switches on the press.
         var full = RunUntilWindow(window =>
         {
-            // A press and a release a moment apart, as a player's finger makes them.
             GameProcess.Xdotool("keydown", "--window", window, "F11");
-            Thread.Sleep(120);
+            Wait.Until(() => GameProcess.Geometry(ulong.Parse(window, CultureInfo.InvariantCulture)) is var g && (g.Width, g.Height) == (g.ScreenWidth, g.ScreenHeight), "the window full screen after F11");
             GameProcess.Xdotool("keyup", "--window", window, "F11");
-            Thread.Sleep(600);
         });
         Assert.Equal((full.ScreenWidth, full.ScreenHeight), (full.Width, full.Height));
         var stored = Stored();
@@ -75,9 +69,8 @@ public sealed class WindowPlacementRunTests : IDisposable
             var g = GameProcess.Geometry(ulong.Parse(window, CultureInfo.InvariantCulture));
             Assert.Equal((g.ScreenWidth, g.ScreenHeight), (g.Width, g.Height));
             GameProcess.Xdotool("keydown", "--window", window, "F11");
-            Thread.Sleep(120);
+            Wait.Until(() => GameProcess.Geometry(ulong.Parse(window, CultureInfo.InvariantCulture)) is var g && (g.Width, g.Height) == (450, 700), "the window at its size again after F11");
             GameProcess.Xdotool("keyup", "--window", window, "F11");
-            Thread.Sleep(600);
         });
         Assert.Equal((450, 700), (again.Width, again.Height));
         Assert.Equal(0, Stored()["WindowFullscreen"]);
@@ -89,21 +82,20 @@ public sealed class WindowPlacementRunTests : IDisposable
     /// <summary>Starts the game, waits for its window, does <paramref name="act"/>, and closes it; returns the window's last geometry.</summary>
     private (int X, int Y, int Width, int Height, int ScreenWidth, int ScreenHeight) RunUntilWindow(Action<string> act)
     {
-        string drawn = Path.Combine(_folder, "drawn.png");
+        string drawn = _folder.Path("drawn.png");
         File.Delete(drawn);
-        using Process game = GameProcess.Start(_folder, ["--data-dir", Data, "--screenshot-at", "5:" + drawn]);
+        using Process game = GameProcess.Start(_folder.FullName, ["--data-dir", Data, "--screenshot-at", "5:" + drawn]);
         var output = game.StandardOutput.ReadToEndAsync();
         var error = game.StandardError.ReadToEndAsync();
         try
         {
             // Acted on once the window is placed and its frames run.
             ulong window = GameProcess.WaitForWindow(game);
-            GameProcess.WaitForFile(game, drawn, TimeSpan.FromSeconds(30));
-            Thread.Sleep(200);
+            GameProcess.WaitForFile(game, drawn);
             act(window.ToString(CultureInfo.InvariantCulture));
             var g = GameProcess.Geometry(window);
             Assert.True(X11Close.Send(window), "the close message was sent");
-            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the close button ends the run");
+            Wait.ForExit(game, "the close button ends the run");
             Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {error.Result}");
             _ = output.Result;
             return g;

@@ -6,28 +6,23 @@ namespace Mendland.Desktop.Tests.Window;
 /// <summary>Starts the real executable in a window (under a display, Xvfb in CI) and looks at its screenshot.</summary>
 public sealed class WindowRunTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "mendland-window-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("window");
 
-    public WindowRunTests()
-    {
-        Directory.CreateDirectory(_folder);
-    }
+    public void Dispose() => _folder.Dispose();
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
-
-    private Process StartGame(params string[] args) => GameProcess.Start(_folder, args);
+    private Process StartGame(params string[] args) => GameProcess.Start(_folder.FullName, args);
 
     private (int Code, string Output, string Error) RunGame(params string[] args) => RunGameWithHome(null, args);
 
     private (int Code, string Output, string Error) RunGameWithHome(string? home, params string[] args)
     {
-        using var process = GameProcess.Start(_folder, args, home);
+        using var process = GameProcess.Start(_folder.FullName, args, home);
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
+        if (!process.WaitForExit(Wait.Patience))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not exit within 90 s");
+            Assert.Fail($"the game did not exit within {Wait.Patience.TotalSeconds:0} s");
         }
 
         return (process.ExitCode, output.Result, error.Result);
@@ -37,10 +32,10 @@ public sealed class WindowRunTests : IDisposable
     public void TheWindow_OpensPortrait_RunsItsFrames_AndSavesAScreenshotOfAFrameAndOfTheLast()
     {
         GameProcess.SkipWithoutDisplay();
-        string shot = Path.Combine(_folder, "shot.png");
-        string early = Path.Combine(_folder, "early.png");
+        string shot = _folder.Path("shot.png");
+        string early = _folder.Path("early.png");
 
-        var (code, output, error) = RunGame("--frames", "30", "--window", "540x960", "--screenshot-at", "10:" + early, "--screenshot", shot, "--stats", "--data-dir", Path.Combine(_folder, "data"));
+        var (code, output, error) = RunGame("--frames", "30", "--window", "540x960", "--screenshot-at", "10:" + early, "--screenshot", shot, "--stats", "--data-dir", _folder.Path("data"));
 
         Assert.True(code == 0, $"exit {code}: {error}");
         Assert.Contains("\"mode\":\"window\",\"frames\":30", output, StringComparison.Ordinal);
@@ -53,7 +48,7 @@ public sealed class WindowRunTests : IDisposable
             Assert.DoesNotContain("no audio device", error, StringComparison.Ordinal);
         }
 
-        Assert.Empty(Directory.GetFiles(_folder, "*.tmp.png"));
+        Assert.Empty(Directory.GetFiles(_folder.FullName, "*.tmp.png"));
         var image = Raylib.LoadImage(shot);
         try
         {
@@ -92,11 +87,11 @@ public sealed class WindowRunTests : IDisposable
         Skip.IfNot(OperatingSystem.IsLinux(), "the missing sound device is made with a sound configuration of the Linux sound system");
 
         // A home whose sound configuration names a sound card that does not exist.
-        string home = Path.Combine(_folder, "home");
+        string home = _folder.Path("home");
         Directory.CreateDirectory(home);
         File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type hw card 99 }\nctl.!default { type hw card 99 }\n");
 
-        var (code, output, error) = RunGameWithHome(home, "--frames", "20", "--stats", "--data-dir", Path.Combine(_folder, "data"));
+        var (code, output, error) = RunGameWithHome(home, "--frames", "20", "--stats", "--data-dir", _folder.Path("data"));
 
         Assert.True(code == 0, $"exit {code}: {error}");
         Assert.Contains("\"mode\":\"window\",\"frames\":20", output, StringComparison.Ordinal);
@@ -108,7 +103,7 @@ public sealed class WindowRunTests : IDisposable
         // complaints go to the diagnostics file, if anywhere.
         Assert.Equal([said], error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Contains("AUDIO", File.ReadAllText(Path.Combine(_folder, "data", "diagnostics.log")), StringComparison.Ordinal);
+        Assert.Contains("AUDIO", File.ReadAllText(_folder.Path(Path.Combine("data", "diagnostics.log"))), StringComparison.Ordinal);
     }
 
     [SkippableFact]
@@ -116,19 +111,25 @@ public sealed class WindowRunTests : IDisposable
     {
         GameProcess.SkipWithoutDisplay();
         GameProcess.SkipWithoutXdotool();
-        string shot = Path.Combine(_folder, "closed.png");
+        string shot = _folder.Path("closed.png");
+        string playing = _folder.Path("playing.png");
 
-        using var game = StartGame("--screenshot", shot, "--data-dir", Path.Combine(_folder, "data"));
+        using var game = StartGame("--screenshot", shot, "--screenshot-at", "30:" + playing, "--data-dir", _folder.Path("data"));
         var output = game.StandardOutput.ReadToEndAsync();
         var error = game.StandardError.ReadToEndAsync();
         try
         {
             ulong window = GameProcess.WaitForWindow(game);
-            GameProcess.Xdotool("key", "--window", window.ToString(System.Globalization.CultureInfo.InvariantCulture), "Escape");
-            Assert.False(game.WaitForExit(TimeSpan.FromSeconds(1.5)), "Esc does not close the window");
+            string id = window.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+            // Sent once the game draws its frames, and read once its pause menu is up: the window stays open.
+            GameProcess.WaitForFile(game, playing);
+            GameProcess.Xdotool("key", "--window", id, "Escape");
+            Wait.Until(() => GameProcess.Xdotool("getwindowname", id).Trim() == Mendland.Desktop.Hosting.WindowRunner.PausedTitle, "the pause menu after Esc", game);
+            Assert.False(game.HasExited, "Esc does not close the window");
 
             Assert.True(X11Close.Send(window), "the close message was sent");
-            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the close button ends the run");
+            Wait.ForExit(game, "the close button ends the run");
             Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {error.Result}");
             Assert.True(File.Exists(shot), "the screenshot is written on the way out");
         }
@@ -148,9 +149,9 @@ public sealed class WindowRunTests : IDisposable
     {
         GameProcess.SkipWithoutDisplay();
         GameProcess.SkipWithoutXdotool();
-        string shot = Path.Combine(_folder, "shot.png");
+        string shot = _folder.Path("shot.png");
 
-        using var game = StartGame("--screenshot-at", "60:" + shot, "--data-dir", Path.Combine(_folder, "data"));
+        using var game = StartGame("--screenshot-at", "60:" + shot, "--data-dir", _folder.Path("data"));
         var output = game.StandardOutput.ReadToEndAsync();
         var error = game.StandardError.ReadToEndAsync();
         try
@@ -159,7 +160,7 @@ public sealed class WindowRunTests : IDisposable
             GameProcess.WaitForWindow(game);
             Directory.CreateDirectory(shot);
             File.WriteAllText(Path.Combine(shot, "keep"), "keep");
-            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the run ends at the failed screenshot");
+            Wait.ForExit(game, "the run ends at the failed screenshot");
         }
         finally
         {
@@ -170,7 +171,7 @@ public sealed class WindowRunTests : IDisposable
         Assert.True(game.ExitCode == 1, $"exit {game.ExitCode}: {error.Result}");
         Assert.Contains($"The screenshot could not be written to {shot}.", error.Result, StringComparison.Ordinal);
         Assert.DoesNotContain(".tmp.png", error.Result, StringComparison.Ordinal);
-        Assert.Empty(Directory.GetFiles(_folder, "*.tmp.png"));
+        Assert.Empty(Directory.GetFiles(_folder.FullName, "*.tmp.png"));
         Assert.Equal("keep", File.ReadAllText(Path.Combine(shot, "keep")));
     }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Mendland.Desktop.Hosting;
+using Xunit.Abstractions;
 
 namespace Mendland.Desktop.Tests.Window;
 
@@ -21,31 +22,31 @@ public sealed class WindowStressTests : IDisposable
     public const string FocusAlone = "The display's focus, alone";
 
     private const int FocusCycles = 12;
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "mendland-stress-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("stress");
+    private readonly ITestOutputHelper _output;
 
-    public WindowStressTests()
+    public WindowStressTests(ITestOutputHelper output)
     {
-        Directory.CreateDirectory(_folder);
+        _output = output;
     }
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     [SkippableFact]
     public void ResizesUnmapsAndFocusChanges_LeaveTheGameRunning_WithItsLayoutWhole_AndOneConnectPerResume()
     {
         GameProcess.SkipWithoutDisplay();
         GameProcess.SkipWithoutXdotool();
-        string data = Path.Combine(_folder, "data");
+        string data = _folder.Path("data");
         string events = Path.Combine(data, "events.ndjson");
-        string shot = Path.Combine(_folder, "after.png");
+        string shot = _folder.Path("after.png");
 
-        string settled = Path.Combine(_folder, "settled.png");
+        string settled = _folder.Path("settled.png");
 
         // Frame 150 is 2.5 s into play, when the screen has slid into its resting layout: the
         // shaking starts then, and the picture at the end must show that layout again.
-        using var game = GameProcess.Start(_folder, ["--data-dir", data, "--screenshot-at", "150:" + settled, "--screenshot", shot]);
+        using var game = GameProcess.Start(_folder.FullName, ["--data-dir", data, "--screenshot-at", "150:" + settled, "--screenshot", shot]);
         var output = game.StandardOutput.ReadToEndAsync();
         var error = game.StandardError.ReadToEndAsync();
         try
@@ -60,7 +61,7 @@ public sealed class WindowStressTests : IDisposable
             }
 
             WaitFor(game, () => Connects(events) >= 1, "the first attribution connect");
-            GameProcess.WaitForFile(game, settled, Patience);
+            GameProcess.WaitForFile(game, settled);
             WaitFor(game, () => Title(id) == WindowRunner.Title, "the window to be in play");
             int connects = Connects(events);
             int resumes = 0;
@@ -85,7 +86,7 @@ public sealed class WindowStressTests : IDisposable
             }
 
             Assert.True(X11Close.Send(window), "the close message was sent");
-            Assert.True(game.WaitForExit(Patience), "the close button ends the run");
+            Wait.ForExit(game, "the close button ends the run");
             Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {error.Result}");
             Assert.Equal(connects + resumes, Connects(events));
             Assert.DoesNotContain("failed", error.Result, StringComparison.Ordinal);
@@ -97,15 +98,22 @@ public sealed class WindowStressTests : IDisposable
 
         _ = output.Result;
 
-        // The picture stays in the temporary folder, for a look at what the window showed.
-        File.Copy(shot, Path.Combine(Path.GetTempPath(), "mendland-stress-after.png"), overwrite: true);
         var picture = Picture.Load(shot);
         Assert.Equal((540, 960), (picture.Width, picture.Height));
         using var model = new GameModel(picture.Width, picture.Height, seed: 1);
         model.Frames(300);
         var screen = model.Screen();
-        DragRunTests.CheckBackdrop(picture, screen, model.Item("MoneyPanel"), "money panel");
-        DragRunTests.CheckBackdrop(picture, screen, model.Item("ProgressBack"), "progress bar");
+        try
+        {
+            DragRunTests.CheckBackdrop(picture, screen, model.Item("MoneyPanel"), "money panel");
+            DragRunTests.CheckBackdrop(picture, screen, model.Item("ProgressBack"), "progress bar");
+        }
+        catch
+        {
+            // The picture stays for a look at what the window showed.
+            _output.WriteLine($"the window's last picture is kept in {_folder.Keep()}");
+            throw;
+        }
     }
 
     private static void Resume(Process game, ulong window, string id, string events, int expectedConnects)
@@ -139,16 +147,7 @@ public sealed class WindowStressTests : IDisposable
         return count;
     }
 
-    private static void WaitFor(Process game, Func<bool> condition, string what)
-    {
-        var until = DateTime.UtcNow + Patience;
-        while (!condition())
-        {
-            Assert.False(game.HasExited, $"the game ended (exit {(game.HasExited ? game.ExitCode : 0)}) while waiting for {what}");
-            Assert.True(DateTime.UtcNow < until, $"waited {Patience.TotalSeconds} s for {what}");
-            Thread.Sleep(20);
-        }
-    }
+    private static void WaitFor(Process game, Func<bool> condition, string what) => Wait.Until(condition, what, game);
 }
 
 /// <summary>The tests that move the display's focus run by themselves, after all the others.</summary>

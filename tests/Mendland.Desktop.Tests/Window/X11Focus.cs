@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Mendland.Desktop.Tests.Window;
@@ -10,15 +9,13 @@ internal static partial class X11Focus
     private const int RevertToNone = 0;
     private const ulong CurrentTime = 0;
 
-    private static int s_errors;
-
     /// <summary>Gives <paramref name="window"/> the focus; false when the display refused (the window is not shown yet).</summary>
     public static bool Set(ulong window) => SetFocus(window);
 
     /// <summary>Takes the focus from every window.</summary>
     public static bool Away() => SetFocus(NoWindow);
 
-    private static unsafe bool SetFocus(ulong window)
+    private static bool SetFocus(ulong window)
     {
         nint display = XOpenDisplay(null);
         if (display == 0)
@@ -28,13 +25,11 @@ internal static partial class X11Focus
 
         try
         {
-            // The library's own handler ends the process on an error (a window not yet shown):
-            // count the errors instead.
-            _ = XSetErrorHandler(&CountError);
-            int before = Volatile.Read(ref s_errors);
+            // A window not yet shown refuses the focus with an error.
+            int mark = X11Errors.Watch();
             _ = XSetInputFocus(display, window, RevertToNone, CurrentTime);
             _ = XSync(display, 0);
-            return Volatile.Read(ref s_errors) == before;
+            return !X11Errors.Since(mark);
         }
         finally
         {
@@ -42,18 +37,8 @@ internal static partial class X11Focus
         }
     }
 
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int CountError(nint display, nint error)
-    {
-        Interlocked.Increment(ref s_errors);
-        return 0;
-    }
-
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint XOpenDisplay(string? name);
-
-    [LibraryImport("libX11.so.6")]
-    private static unsafe partial nint XSetErrorHandler(delegate* unmanaged[Cdecl]<nint, nint, int> handler);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XSetInputFocus(nint display, ulong window, int revertTo, ulong time);

@@ -8,6 +8,7 @@ public sealed class ObjectTemplate
 {
     private readonly Func<Host, SceneObject> _build;
 
+    /// <summary>A template that builds each copy afresh with <paramref name="build"/>; nothing is built until it is instantiated.</summary>
     /// <param name="name">The template's name; copies are named after it.</param>
     /// <param name="build">Builds the copy's root (and its children) on the given host and returns it.</param>
     public ObjectTemplate(string name, Func<Host, SceneObject> build)

@@ -16,6 +16,7 @@ public sealed class Sprite
     private readonly float _thickness = 0.15f;
     private readonly float _pixelsPerUnit = 100f;
 
+    /// <summary>A picture of <paramref name="shape"/> filled with <paramref name="color"/>; its detail colour, corners, stroke, variant and pixels per unit keep their defaults unless given at creation.</summary>
     /// <param name="name">The picture's name, for logs and tests; not empty.</param>
     /// <param name="shape">What the picture shows.</param>
     /// <param name="color">The picture's fill colour.</param>

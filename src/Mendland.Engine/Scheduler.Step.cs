@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Mendland.Engine;
 
 internal sealed partial class Scheduler
@@ -83,48 +85,94 @@ internal sealed partial class Scheduler
     private void StepRange(int from, int count, long frame, double now)
     {
         var tasks = _tasks;
-        for (var i = from; i < count; i++)
+        var i = from;
+        while (i < count)
         {
+            var task = tasks[i].Task;
+
+            // A stepped task steps itself and the run of its kind that follows it.
+            if (task is SteppedTask stepped)
+            {
+                i = stepped.StepRun(this, i, count, frame, now);
+                tasks = _tasks;
+                continue;
+            }
+
             _stepping = i;
             ref var entry = ref tasks[i];
-            var task = entry.Task;
-            if (task is null || entry.SteppedInFrame == frame)
+            if (task is null || !IsDue(ref entry, frame, now))
             {
-                continue;
-            }
-
-            if (entry.Host!.SceneObject.IsDestroyed)
-            {
-                entry.Task = null;
-                _ended++;
-                continue;
-            }
-
-            if (!double.IsNaN(entry.ResumeAt) && entry.ResumeAt > now + Host.TimeTolerance)
-            {
+                i++;
                 continue;
             }
 
             var more = task.MoveNext();
 
             // The step may have started tasks (growing the array) or stopped itself.
-            if (!ReferenceEquals(tasks, _tasks))
-            {
-                tasks = _tasks;
-            }
+            tasks = _tasks;
+            RecordStep(ref tasks[i], more, more ? task.Current : null, frame, now);
+            i++;
+        }
+    }
 
-            ref var after = ref tasks[i];
-            if (!more || after.Task is null)
+    /// <summary>
+    /// Steps the due tasks of kind <typeparamref name="TKind"/> from slot <paramref name="index"/>
+    /// (which holds one) for as long as the slots hold tasks of that kind, and returns the slot
+    /// after the run. Compiled once per kind, so a task's step is a direct call that the runtime
+    /// can inline.
+    /// </summary>
+    internal int StepRun<TKind>(int index, int count, long frame, double now)
+        where TKind : struct, ITaskKind
+    {
+        var tasks = _tasks;
+        var i = index;
+        do
+        {
+            _stepping = i;
+            ref var entry = ref tasks[i];
+            if (!IsDue(ref entry, frame, now))
             {
-                after.Task = null;
-                _ended++;
                 continue;
             }
 
-            after.SteppedInFrame = frame;
-            var request = task.Current;
-            after.ResumeAt = request is null ? double.NaN : ResumeTime(request, now);
+            var task = Unsafe.As<SteppedTask>(entry.Task!);
+            var more = TKind.Step(task);
+
+            // The step may have started tasks (growing the array) or stopped itself.
+            if (!ReferenceEquals(tasks, _tasks))
+            {
+                tasks = _tasks;
+                entry = ref tasks[i];
+            }
+
+            RecordStep(ref entry, more, task.Request, frame, now);
         }
+        while (++i < count && TKind.Is(tasks[i].Task));
+
+        return i;
+    }
+
+    /// <summary>
+    /// True when the running task in <paramref name="entry"/> is to be stepped in this pass: it was
+    /// not stepped in this frame already (by its start) and a seconds wait it asked for is over.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool IsDue(ref TaskEntry entry, long frame, double now) =>
+        entry.SteppedInFrame != frame && (double.IsNaN(entry.ResumeAt) || entry.ResumeAt <= now + Host.TimeTolerance);
+
+    /// <summary>Records the outcome of a step in the pass: the task ended, or it waits as <paramref name="request"/> asks.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void RecordStep(ref TaskEntry after, bool more, object? request, long frame, double now)
+    {
+        if (!more || after.Task is null)
+        {
+            after.Task = null;
+            _ended++;
+            return;
+        }
+
+        after.SteppedInFrame = frame;
+        after.ResumeAt = request is null ? double.NaN : ResumeTime(request, now);
     }
 
     private static double ResumeTime(object request, double now) =>
@@ -133,7 +181,7 @@ internal sealed partial class Scheduler
     private void Fail(int index, Exception e)
     {
         var task = _tasks[index].Task!;
-        var hostComponent = _tasks[index].Host!;
+        var hostComponent = _owners[index].Host;
         _tasks[index].Task = null;
         _ended++;
         _host.ReportFailure($"task {task.GetType().Name}", hostComponent, e);
@@ -147,11 +195,11 @@ internal sealed partial class Scheduler
     private void StepAt(int index)
     {
         var task = _tasks[index].Task!;
-        var hostComponent = _tasks[index].Host!;
+        var stepped = task as SteppedTask;
         bool more;
         try
         {
-            more = task.MoveNext();
+            more = stepped is not null ? stepped.Step() : task.MoveNext();
         }
         catch (Exception e)
         {
@@ -168,7 +216,8 @@ internal sealed partial class Scheduler
         }
 
         entry.SteppedInFrame = _host.FrameCount;
-        entry.ResumeAt = task.Current is SecondsWait wait ? _host.GameTimeExact + wait.Seconds : double.NaN;
+        var request = stepped is not null ? stepped.Request : task.Current;
+        entry.ResumeAt = request is SecondsWait wait ? _host.GameTimeExact + wait.Seconds : double.NaN;
     }
 
     private void Compact()
@@ -189,6 +238,7 @@ internal sealed partial class Scheduler
                 if (write != read)
                 {
                     _tasks[write] = _tasks[read];
+                    _owners[write] = _owners[read];
                 }
 
                 write++;
@@ -198,6 +248,7 @@ internal sealed partial class Scheduler
         for (var i = write; i < _taskCount; i++)
         {
             _tasks[i] = default;
+            _owners[i] = default;
         }
 
         _taskCount = write;

@@ -4,15 +4,18 @@ using System.Reflection;
 namespace Mendland.Engine;
 
 /// <summary>
-/// Runs tween tasks and delayed calls for one host. Tasks are kept in a flat array in the order
+/// Runs tween tasks and delayed calls for one host. Tasks are kept in flat arrays in the order
 /// they were started; finished ones are compacted out after each pass, keeping that order, so that
 /// of two tasks writing the same property the later-started one always wins. Stepping a running
-/// task allocates nothing.
+/// task allocates nothing. What the pass reads for every task (the task and its wait) lies in one
+/// array and what only starts, stops and digests need (the id and the host) in another of the same
+/// order, so that a pass over many tasks reads as little memory as it can.
 /// </summary>
 internal sealed partial class Scheduler
 {
     private readonly Host _host;
     private TaskEntry[] _tasks = new TaskEntry[64];
+    private TaskOwner[] _owners = new TaskOwner[64];
     private int _taskCount;
 
     // Slots emptied since the last compaction (an overcount only costs a sweep).
@@ -64,8 +67,8 @@ internal sealed partial class Scheduler
                 continue;
             }
 
-            digest.Add(t.Id);
-            digest.Add(t.Host?.Serial ?? 0);
+            digest.Add(_owners[i].Id);
+            digest.Add(_owners[i].Host?.Serial ?? 0);
             digest.Add(t.SteppedInFrame);
             digest.Add(t.ResumeAt);
         }
@@ -92,9 +95,7 @@ internal sealed partial class Scheduler
         var id = _nextTaskId++;
         var entry = new TaskEntry
         {
-            Id = id,
             Task = task,
-            Host = hostComponent,
             SteppedInFrame = _host.FrameCount,
             ResumeAt = double.NaN,
         };
@@ -102,12 +103,14 @@ internal sealed partial class Scheduler
         if (_taskCount == _tasks.Length)
         {
             Array.Resize(ref _tasks, _tasks.Length * 2);
+            Array.Resize(ref _owners, _tasks.Length);
         }
 
         // The slot is taken before the first step so that a task started from inside that step
         // comes after this one in the stepping order.
         var index = _taskCount++;
         _tasks[index] = entry;
+        _owners[index] = new TaskOwner(id, hostComponent);
 
         // While the game is paused the clock stands, so the first step waits for the next running
         // frame's pass (the entry counts as stepped in an earlier frame); otherwise it runs inside
@@ -133,7 +136,7 @@ internal sealed partial class Scheduler
 
         for (var i = 0; i < _taskCount; i++)
         {
-            if (_tasks[i].Id == handle.Id)
+            if (_owners[i].Id == handle.Id)
             {
                 _tasks[i].Task = null;
                 _ended++;
@@ -175,12 +178,16 @@ internal sealed partial class Scheduler
         return false;
     }
 
-    /// <summary>Drops every task and delayed call whose host object has been destroyed.</summary>
+    /// <summary>
+    /// Drops every task and delayed call whose host object has been destroyed. Objects are destroyed
+    /// only where the host applies its destroys, which calls this at once, so the pass never meets
+    /// a task whose host is gone.
+    /// </summary>
     public void ForgetDestroyedHosts()
     {
         for (var i = 0; i < _taskCount; i++)
         {
-            var h = _tasks[i].Host;
+            var h = _owners[i].Host;
             if (h is not null && h.SceneObject.IsDestroyed)
             {
                 _tasks[i].Task = null;
@@ -192,11 +199,12 @@ internal sealed partial class Scheduler
         _calls.RemoveAll(c => c.Host.SceneObject.IsDestroyed);
     }
 
+    /// <summary>What the pass reads and writes for a task.</summary>
     private struct TaskEntry
     {
-        public long Id;
+        /// <summary>The task; null once it has ended or was stopped.</summary>
         public IEnumerator? Task;
-        public Component? Host;
+
         /// <summary>
         /// Frame of the task's last step (its start counts): a task is stepped at most once a frame,
         /// so one started during a frame's pass, or whose wait was asked for in it, moves on in a
@@ -207,6 +215,9 @@ internal sealed partial class Scheduler
         /// <summary>Game time at which a seconds wait is over; NaN for a one-frame wait.</summary>
         public double ResumeAt;
     }
+
+    /// <summary>Who a task belongs to: its handle's id and its host.</summary>
+    private readonly record struct TaskOwner(long Id, Component Host);
 
     private sealed record DelayedCall(Component Host, string MethodName, Action<Component> Action, double DueAt, long Serial);
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Mendland.Engine;
 
 namespace Mendland.Game.Tween;
@@ -28,16 +29,16 @@ public sealed partial class LerpFunctions
 
         /// <summary>After the last pass the end value is written once more.</summary>
         WriteEnd = 4,
+
+        /// <summary>The start value was given, not read (kept by the task itself).</summary>
+        GivenStart = 8,
     }
 
     /// <summary>
     /// The start and end of a fraction tween: what it does there, the delay before it starts (none
     /// when null) and the fraction it starts at.
     /// </summary>
-    private readonly record struct Course(Ends Ends = Ends.None, float? Delay = null, float StartFraction = 0f)
-    {
-        public bool Has(Ends ends) => (Ends & ends) != 0;
-    }
+    private readonly record struct Course(Ends Ends = Ends.None, float? Delay = null, float StartFraction = 0f);
 
     /// <summary>
     /// A property that a tween drives. <see cref="Begin"/> runs when the tween starts its work, after
@@ -215,28 +216,31 @@ public sealed partial class LerpFunctions
     }
 
     /// <summary>Moves a vector of a transform (position, scale or Euler angles component by component).</summary>
-    private static IEnumerator Approach<TUntil>(PoseTarget target, TUntil until, Vector3 to, float time, Course course = default, Vector3? from = null)
+    private static DriveTask<Vector3, Vectors, PoseTarget<TPose>, TUntil> Approach<TPose, TUntil>(PoseTarget<TPose> target, TUntil until, Vector3 to, float time, Course course = default, Vector3? from = null)
+        where TPose : struct, IPose
         where TUntil : struct, IUntil =>
-        Drive<Vector3, Vectors, PoseTarget, TUntil>(target, until, to, time, course, from);
+        Drive<Vector3, Vectors, PoseTarget<TPose>, TUntil>(target, until, to, time, course, from);
 
     /// <summary><see cref="Approach"/> on the <see cref="Smooth2"/> curve.</summary>
-    private static IEnumerator SmoothApproach<TUntil>(PoseTarget target, TUntil until, Vector3 to, float time, Course course = default)
+    private static DriveTask<Vector3, Smoothed<Vectors, Vector3>, PoseTarget<TPose>, TUntil> SmoothApproach<TPose, TUntil>(PoseTarget<TPose> target, TUntil until, Vector3 to, float time, Course course = default)
+        where TPose : struct, IPose
         where TUntil : struct, IUntil =>
-        Drive<Vector3, Smoothed<Vectors, Vector3>, PoseTarget, TUntil>(target, until, to, time, course, null);
+        Drive<Vector3, Smoothed<Vectors, Vector3>, PoseTarget<TPose>, TUntil>(target, until, to, time, course, null);
 
     /// <summary>Turns Euler angles of a transform, each the short way round.</summary>
-    private static IEnumerator Turn<TUntil>(PoseTarget target, TUntil until, Vector3 to, float time, Course course = default)
+    private static DriveTask<Vector3, Angles, PoseTarget<TPose>, TUntil> Turn<TPose, TUntil>(PoseTarget<TPose> target, TUntil until, Vector3 to, float time, Course course = default)
+        where TPose : struct, IPose
         where TUntil : struct, IUntil =>
-        Drive<Vector3, Angles, PoseTarget, TUntil>(target, until, to, time, course, null);
+        Drive<Vector3, Angles, PoseTarget<TPose>, TUntil>(target, until, to, time, course, null);
 
     /// <summary>Drives a single value: a fill amount, a volume, a camera's view, a weight, an alpha.</summary>
-    private static IEnumerator Glide<TTarget, TUntil>(TTarget target, TUntil until, float to, float time, Course course = default, float? from = null)
+    private static DriveTask<float, Floats, TTarget, TUntil> Glide<TTarget, TUntil>(TTarget target, TUntil until, float to, float time, Course course = default, float? from = null)
         where TTarget : struct, ITweened<float>
         where TUntil : struct, IUntil =>
         Drive<float, Floats, TTarget, TUntil>(target, until, to, time, course, from);
 
     /// <summary>Blends a colour on all four channels.</summary>
-    private static IEnumerator Blend<TTarget, TUntil>(TTarget target, TUntil until, Color to, float time, Color? from = null)
+    private static DriveTask<Color, Colors, TTarget, TUntil> Blend<TTarget, TUntil>(TTarget target, TUntil until, Color to, float time, Color? from = null)
         where TTarget : struct, ITweened<Color>
         where TUntil : struct, IUntil =>
         Drive<Color, Colors, TTarget, TUntil>(target, until, to, time, default, from);
@@ -247,35 +251,159 @@ public sealed partial class LerpFunctions
     /// the frame time × the rate, writes the value at that fraction and waits one frame. The start
     /// and the first pass run in the same step.
     /// </summary>
-    private static IEnumerator Drive<T, TKind, TTarget, TUntil>(TTarget target, TUntil until, T to, float time, Course course, T? from)
+    private static DriveTask<T, TKind, TTarget, TUntil> Drive<T, TKind, TTarget, TUntil>(TTarget target, TUntil until, T to, float time, Course course, T? from)
+        where T : struct
+        where TKind : IValueKind<T>
+        where TTarget : struct, ITweened<T>
+        where TUntil : struct, IUntil =>
+        new(target, until, to, time, course, from);
+
+    /// <summary>
+    /// <see cref="Drive"/> as a small state machine, which the scheduler steps in runs of its kind
+    /// (see <see cref="SteppedTask{TKind}"/>): the state is 0 when made, 1 while waiting out the
+    /// delay (tweens with one), then the number of the loop's one-frame wait (1 without a delay, 2
+    /// with one) while it runs, and −1 while its start runs and once it has ended. The running pass
+    /// is tested first and is the only part compiled into the scheduler's loop.
+    /// </summary>
+    private sealed class DriveTask<T, TKind, TTarget, TUntil> : SteppedTask<DriveTask<T, TKind, TTarget, TUntil>.Kind>
         where T : struct
         where TKind : IValueKind<T>
         where TTarget : struct, ITweened<T>
         where TUntil : struct, IUntil
     {
-        if (course.Delay is { } delay)
+        private const int Made = 0;
+        private const int Ended = -1;
+
+        // What only the start and the end read, kept small: a pass reads none of it.
+        private readonly float _time;
+        private readonly float _delay;
+        private readonly float _startFraction;
+        private readonly Ends _ends;
+
+        // What every pass reads and writes, side by side, so that a pass touches as little of the
+        // task's memory as it can. The target and the test may keep values of their own from pass
+        // to pass, so they are changed in place, never copied.
+        private Passes _passes;
+
+        public DriveTask(TTarget target, TUntil until, T to, float time, Course course, T? from)
         {
-            yield return new SecondsWait(delay);
+            _passes.Target = target;
+            _passes.Until = until;
+            _passes.To = to;
+            _passes.State = Made;
+            _passes.PassState = course.Delay is null ? 1 : 2;
+            _passes.Start = from ?? default;
+            _time = time;
+            _delay = course.Delay ?? 0f;
+            _startFraction = course.StartFraction;
+            _ends = course.Ends | (from.HasValue ? Ends.GivenStart : Ends.None);
         }
 
-        var fraction = new Fraction(time, course.StartFraction);
-        target.Begin();
-        var start = from ?? (course.Has(Ends.ReadIfExists) && !target.Exists ? default : target.Read());
-        if (course.Has(Ends.WriteStart))
+        private bool Delayed => _passes.PassState == 2;
+
+        public override bool Step() => StepInline();
+
+        /// <summary>
+        /// The step: the running pass inline, the start and the end out of line. A running pass
+        /// leaves the state at its wait; one that throws is ended by the host, which never steps
+        /// the task again.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private bool StepInline()
         {
-            target.Write(start);
+            ref var p = ref _passes;
+            return p.State == p.PassState ? Pass(ref p) : StartOrEnd();
         }
 
-        while ((!TUntil.WhileExists || target.Exists)
-            && until.GoesOn(fraction.Value, TUntil.Measures ? TKind.Distance(target.Read(), to) : 0f))
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private bool Pass(ref Passes p)
         {
-            target.Write(TKind.Mix(start, to, fraction.Advance()));
-            yield return null;
+            if ((!TUntil.WhileExists || p.Target.Exists)
+                && p.Until.GoesOn(p.Fraction.Value, TUntil.Measures ? TKind.Distance(p.Target.Read(), p.To) : 0f))
+            {
+                p.Target.Write(TKind.Mix(p.Start, p.To, p.Fraction.Advance()));
+                return true;
+            }
+
+            return End();
         }
 
-        if (course.Has(Ends.WriteEnd))
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private bool StartOrEnd()
         {
-            target.Write(to);
+            var state = _passes.State;
+            _passes.State = Ended;
+            if (state == Made && Delayed)
+            {
+                Wait = new SecondsWait(_delay);
+                _passes.State = 1;
+                return true;
+            }
+
+            // Made without a delay, or at the end of the delay's wait: the start, then the first pass.
+            if (state != Made && !(state == 1 && Delayed))
+            {
+                return false;
+            }
+
+            Begin();
+            _passes.State = _passes.PassState;
+            return Pass(ref _passes);
+        }
+
+        /// <summary>The start, after the delay: the fraction and its rate, the target's own start, the start value.</summary>
+        private void Begin()
+        {
+            ref var p = ref _passes;
+            Wait = null;
+            p.Fraction = new Fraction(_time, _startFraction);
+            p.Target.Begin();
+            if ((_ends & Ends.GivenStart) == 0)
+            {
+                p.Start = (_ends & Ends.ReadIfExists) != 0 && !p.Target.Exists ? default : p.Target.Read();
+            }
+
+            if ((_ends & Ends.WriteStart) != 0)
+            {
+                p.Target.Write(p.Start);
+            }
+        }
+
+        /// <summary>The end by the tween's own test: the final write of the tweens that have one.</summary>
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private bool End()
+        {
+            _passes.State = Ended;
+            if ((_ends & Ends.WriteEnd) != 0)
+            {
+                _passes.Target.Write(_passes.To);
+            }
+
+            return false;
+        }
+
+        /// <summary>The scheduler's view of the kind: a run of these tasks is stepped in one loop, each pass inline.</summary>
+        public readonly struct Kind : ITaskKind
+        {
+            public static bool Is(object? task) => task is DriveTask<T, TKind, TTarget, TUntil>;
+
+            public static bool Step(SteppedTask task) => Unsafe.As<DriveTask<T, TKind, TTarget, TUntil>>(task).StepInline();
+        }
+
+        /// <summary>
+        /// The state (0 when made, 1 while waiting out a delay, then <see cref="PassState"/>, the
+        /// number of the loop's one-frame wait: 1 without a delay, 2 with one; −1 while the start
+        /// runs and once the task has ended), the target, the test, the fraction, the start and the end.
+        /// </summary>
+        private struct Passes
+        {
+            public int State;
+            public int PassState;
+            public TTarget Target;
+            public TUntil Until;
+            public Fraction Fraction;
+            public T Start;
+            public T To;
         }
     }
 

@@ -20,12 +20,12 @@ public sealed partial class LerpFunctions
     public static IEnumerator LocalLinearMovement(Transform objectToMove, Vector3 targetPos, float time, float accuracy)
     {
         _ = accuracy;
-        return Approach(new(objectToMove, Pose.LocalPosition), new BelowOne(), targetPos, time, new(Ends.WriteEnd));
+        return Approach(new PoseTarget<LocalPositionPose>(objectToMove), new BelowOne(), targetPos, time, new(Ends.WriteEnd));
     }
 
     /// <summary>Moves the world position in a straight line to <paramref name="targetPos"/> over <paramref name="time"/> seconds; ends quietly if the object is destroyed.</summary>
     public static IEnumerator Throw(Transform objectToMove, Vector3 targetPos, float time) =>
-        Approach(new(objectToMove, Pose.Position), WhileExisting(new BelowOne()), targetPos, time);
+        Approach(new PoseTarget<PositionPose>(objectToMove), WhileExisting(new BelowOne()), targetPos, time);
 
     /// <summary>
     /// Moves the world position linearly towards <paramref name="targetPos"/> over
@@ -33,15 +33,15 @@ public sealed partial class LerpFunctions
     /// it can stop up to <paramref name="accuracy"/> short, and it ends only by that distance test.
     /// </summary>
     public static IEnumerator lerpByTimeNotLocal(Transform objectToMove, Vector3 targetPos, float time, float accuracy) =>
-        Approach(new(objectToMove, Pose.Position), new Farther(accuracy), targetPos, time);
+        Approach(new PoseTarget<PositionPose>(objectToMove), new Farther(accuracy), targetPos, time);
 
     /// <summary>Moves the world position to <paramref name="to"/> over <paramref name="time"/> seconds on the <see cref="Smooth2"/> curve; ends quietly if the transform is destroyed.</summary>
     public static IEnumerator SmoothMovement(Transform transform, Vector3 to, float time) =>
-        SmoothApproach(new(transform, Pose.Position), WhileExisting(new BelowOne()), to, time);
+        SmoothApproach(new PoseTarget<PositionPose>(transform), WhileExisting(new BelowOne()), to, time);
 
     /// <summary>Waits <paramref name="delayTime"/> seconds, then runs <see cref="LocalSmoothMovement"/> with the position read after the wait.</summary>
     public static IEnumerator LocalSmoothMovementWithDelay(float delayTime, Transform transform, Vector3 to, float time) =>
-        SmoothApproach(new(transform, Pose.LocalPosition), WhileExisting(new BelowOne()), to, time, new(Delay: delayTime));
+        SmoothApproach(new PoseTarget<LocalPositionPose>(transform), WhileExisting(new BelowOne()), to, time, new(Delay: delayTime));
 
     /// <summary>
     /// Moves the local position towards <paramref name="end_pos"/> on game time: at elapsed time e

@@ -44,37 +44,44 @@ public sealed partial class LerpFunctions
     /// <paramref name="time"/> seconds; ends quietly if the transform is destroyed.
     /// </summary>
     public static IEnumerator LocalScale(Transform transform, Vector3 to, float time) =>
-        Approach(new(transform, Pose.LocalScale), WhileExisting(new BelowOne()), to, time, new(Ends.ReadIfExists));
+        Approach(new PoseTarget<LocalScalePose>(transform), WhileExisting(new BelowOne()), to, time, new(Ends.ReadIfExists));
 
     /// <summary>Waits <paramref name="delayTime"/> seconds, then runs <see cref="LocalScale"/> with the scale read after the wait.</summary>
     public static IEnumerator LocalScaleWithDelay(float delayTime, Transform transform, Vector3 to, float time) =>
-        Approach(new(transform, Pose.LocalScale), WhileExisting(new BelowOne()), to, time, new(Ends.ReadIfExists, delayTime));
+        Approach(new PoseTarget<LocalScalePose>(transform), WhileExisting(new BelowOne()), to, time, new(Ends.ReadIfExists, delayTime));
 
     /// <summary>
     /// Moves the local position to <paramref name="to"/> over <paramref name="time"/> seconds on the
     /// <see cref="Smooth2"/> curve. The start read fails for a destroyed transform; later passes end quietly.
     /// </summary>
     public static IEnumerator LocalSmoothMovement(Transform transform, Vector3 to, float time) =>
-        SmoothApproach(new(transform, Pose.LocalPosition), WhileExisting(new BelowOne()), to, time);
+        SmoothApproach(new PoseTarget<LocalPositionPose>(transform), WhileExisting(new BelowOne()), to, time);
 
     /// <summary>
     /// Moves the local position to <paramref name="to"/> at constant speed over <paramref name="time"/>
     /// seconds. The start read fails for a destroyed transform; later passes end quietly.
     /// </summary>
     public static IEnumerator LocalLinearMovement(Transform transform, Vector3 to, float time) =>
-        Approach(new(transform, Pose.LocalPosition), WhileExisting(new BelowOne()), to, time);
+        Approach(new PoseTarget<LocalPositionPose>(transform), WhileExisting(new BelowOne()), to, time);
 
     /// <summary>Waits <paramref name="delayTime"/> seconds (note: the last argument), then runs the three-argument <see cref="LocalLinearMovement(Transform, Vector3, float)"/>.</summary>
     public static IEnumerator LocalLinearMovementWithDelay(Transform transform, Vector3 to, float time, float delayTime) =>
-        Approach(new(transform, Pose.LocalPosition), WhileExisting(new BelowOne()), to, time, new(Delay: delayTime));
+        Approach(new PoseTarget<LocalPositionPose>(transform), WhileExisting(new BelowOne()), to, time, new(Delay: delayTime));
 
     /// <summary>
     /// Waits <paramref name="delayTime"/> seconds, optionally detaches the transform from its parent
     /// (keeping its world pose; it stays detached), then moves its world position to
     /// <paramref name="to"/> over <paramref name="time"/> seconds on the <see cref="Smooth2"/> curve.
     /// </summary>
-    public static IEnumerator SmoothMovementWithDelay(float delayTime, Transform transform, Vector3 to, float time, bool deParent) =>
-        SmoothApproach(new(transform, Pose.Position, detachFirst: deParent), WhileExisting(new BelowOne()), to, time, new(Delay: delayTime));
+    public static IEnumerator SmoothMovementWithDelay(float delayTime, Transform transform, Vector3 to, float time, bool deParent)
+    {
+        if (deParent)
+        {
+            return SmoothApproach(new PoseTarget<DetachedPositionPose>(transform), WhileExisting(new BelowOne()), to, time, new(Delay: delayTime));
+        }
+
+        return SmoothApproach(new PoseTarget<PositionPose>(transform), WhileExisting(new BelowOne()), to, time, new(Delay: delayTime));
+    }
 
     /// <summary>
     /// Waits <paramref name="delayTime"/> seconds, moves the world position linearly to
@@ -82,7 +89,7 @@ public sealed partial class LerpFunctions
     /// <paramref name="targetPos"/> once more. No existence test: a destroyed object fails the next step.
     /// </summary>
     public static IEnumerator LinearMovementWithDelay(Transform objectToMove, Vector3 targetPos, float time, float delayTime) =>
-        Approach(new(objectToMove, Pose.Position), new BelowOne(), targetPos, time, new(Ends.WriteEnd, delayTime));
+        Approach(new PoseTarget<PositionPose>(objectToMove), new BelowOne(), targetPos, time, new(Ends.WriteEnd, delayTime));
 
     /// <summary>
     /// Keeps <paramref name="obj"/> facing the current world position of <paramref name="target"/>
@@ -119,7 +126,7 @@ public sealed partial class LerpFunctions
     /// end quietly.
     /// </summary>
     public static IEnumerator RotateLocalEuler(Transform objectToRotate, Vector3 targetRotate, float time) =>
-        Turn(new(objectToRotate, Pose.LocalEulerAngles), WhileExisting(new UpToOne()), targetRotate, time);
+        Turn(new PoseTarget<LocalEulerPose>(objectToRotate), WhileExisting(new UpToOne()), targetRotate, time);
 
     /// <summary>
     /// After <paramref name="delay"/> seconds sets the weight of blend shape 0 of <paramref name="m"/>

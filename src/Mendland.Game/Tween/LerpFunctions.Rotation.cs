@@ -20,11 +20,11 @@ public sealed partial class LerpFunctions
 
     /// <summary>Turns each world Euler angle the short way to <paramref name="targetRotate"/> over <paramref name="time"/> seconds; ends quietly if the object is destroyed.</summary>
     public static IEnumerator RotateEuler(Transform objectToRotate, Vector3 targetRotate, float time) =>
-        Turn(new(objectToRotate, Pose.EulerAngles), WhileExisting(new UpToOne()), targetRotate, time);
+        Turn(new PoseTarget<EulerPose>(objectToRotate), WhileExisting(new UpToOne()), targetRotate, time);
 
     /// <summary>Waits <paramref name="delay"/> seconds, then runs <see cref="RotateEuler"/> with the angles read after the wait.</summary>
     public static IEnumerator RotateEulerDelay(Transform objectToRotate, Vector3 targetRotate, float time, float delay) =>
-        Turn(new(objectToRotate, Pose.EulerAngles), WhileExisting(new UpToOne()), targetRotate, time, new(Delay: delay));
+        Turn(new PoseTarget<EulerPose>(objectToRotate), WhileExisting(new UpToOne()), targetRotate, time, new(Delay: delay));
 
     /// <summary>
     /// Waits <paramref name="delay"/> seconds, then moves the world Euler angles linearly (component
@@ -33,15 +33,15 @@ public sealed partial class LerpFunctions
     /// <paramref name="accuracy"/> from the target (as a plain vector) and the fraction is below 0.999.
     /// </summary>
     public static IEnumerator RotateByTimeWithDelay(float delay, Transform objectToRotate, Vector3 targetRotate, float time, float accuracy) =>
-        Approach(new(objectToRotate, Pose.EulerAngles), WhileExisting(new FartherShortOfLimit(accuracy)), targetRotate, time, new(Delay: delay));
+        Approach(new PoseTarget<EulerPose>(objectToRotate), WhileExisting(new FartherShortOfLimit(accuracy)), targetRotate, time, new(Delay: delay));
 
     /// <summary><see cref="RotateByTimeWithDelay"/> on the local Euler angles, without a delay.</summary>
     public static IEnumerator rotateLocalEulerByTime(Transform objectToRotate, Vector3 targetRotate, float time, float accuracy) =>
-        Approach(new(objectToRotate, Pose.LocalEulerAngles), WhileExisting(new FartherShortOfLimit(accuracy)), targetRotate, time);
+        Approach(new PoseTarget<LocalEulerPose>(objectToRotate), WhileExisting(new FartherShortOfLimit(accuracy)), targetRotate, time);
 
     /// <summary><see cref="RotateByTimeWithDelay"/> on the local Euler angles, after a wait of <paramref name="delayTime"/> seconds (note: the fourth argument).</summary>
     public static IEnumerator RotateLocalEulerWithDelay(Transform objectToRotate, Vector3 targetRotate, float time, float delayTime, float accuracy) =>
-        Approach(new(objectToRotate, Pose.LocalEulerAngles), WhileExisting(new FartherShortOfLimit(accuracy)), targetRotate, time, new(Delay: delayTime));
+        Approach(new PoseTarget<LocalEulerPose>(objectToRotate), WhileExisting(new FartherShortOfLimit(accuracy)), targetRotate, time, new(Delay: delayTime));
 
     /// <summary>
     /// One full turn of the world Euler x angle over <paramref name="duration"/> seconds, from where

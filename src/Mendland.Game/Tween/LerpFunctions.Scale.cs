@@ -15,7 +15,7 @@ public sealed partial class LerpFunctions
     /// transform is destroyed.
     /// </summary>
     public static IEnumerator LocalScaleContinueFrom(Transform transform, Vector3 from, Vector3 to, float time, float done) =>
-        Approach(new(transform, Pose.LocalScale), WhileExisting(new BelowOne()), to, time, new(StartFraction: done), from);
+        Approach(new PoseTarget<LocalScalePose>(transform), WhileExisting(new BelowOne()), to, time, new(StartFraction: done), from);
 
     /// <summary>
     /// Scales linearly from the current local scale towards <paramref name="targetScale"/> over
@@ -23,12 +23,12 @@ public sealed partial class LerpFunctions
     /// <paramref name="accuracy"/> from the target: it can stop up to <paramref name="accuracy"/> short.
     /// </summary>
     public static IEnumerator scaleByTime(Transform objectToScale, Vector3 targetScale, float time, float accuracy) =>
-        Approach(new(objectToScale, Pose.LocalScale), WhileExisting(new Farther(accuracy)), targetScale, time);
+        Approach(new PoseTarget<LocalScalePose>(objectToScale), WhileExisting(new Farther(accuracy)), targetScale, time);
 
     /// <summary>
     /// Scales from the given <paramref name="fromScale"/> (whatever the current scale is) to
     /// <paramref name="targetScale"/> over <paramref name="time"/> seconds. No existence test.
     /// </summary>
     public static IEnumerator ScaleFromToByTime(Transform objectToScale, Vector3 fromScale, Vector3 targetScale, float time) =>
-        Approach(new(objectToScale, Pose.LocalScale), AfterTheFirstPass(new UpToOne()), targetScale, time, from: fromScale);
+        Approach(new PoseTarget<LocalScalePose>(objectToScale), AfterTheFirstPass(new UpToOne()), targetScale, time, from: fromScale);
 }

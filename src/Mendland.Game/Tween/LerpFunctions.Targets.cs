@@ -14,51 +14,84 @@ namespace Mendland.Game.Tween;
 // being written to unseen.
 public sealed partial class LerpFunctions
 {
-    /// <summary>The vectors of a transform that tweens drive.</summary>
-    private enum Pose
+    /// <summary>
+    /// A vector of a transform that tweens drive, as a type, so that each tween's pass is compiled
+    /// for its own vector: no test of which one in every pass, and a target of one reference.
+    /// </summary>
+    private interface IPose
     {
-        LocalPosition,
-        Position,
-        LocalScale,
-        LocalEulerAngles,
-        EulerAngles,
+        /// <summary>The transform is detached from its parent (keeping its world pose) when the tween starts.</summary>
+        static virtual bool DetachFirst => false;
+
+        static abstract Vector3 Read(Transform transform);
+
+        static abstract void Write(Transform transform, Vector3 value);
     }
 
-    /// <summary>A vector of a transform; optionally detached from its parent when the tween starts (keeping its world pose).</summary>
-    private readonly struct PoseTarget(Transform transform, Pose pose, bool detachFirst = false) : ITweened<Vector3>
+    private readonly struct LocalPositionPose : IPose
+    {
+        public static Vector3 Read(Transform transform) => transform.LocalPosition;
+
+        public static void Write(Transform transform, Vector3 value) => transform.LocalPosition = value;
+    }
+
+    private readonly struct PositionPose : IPose
+    {
+        public static Vector3 Read(Transform transform) => transform.Position;
+
+        public static void Write(Transform transform, Vector3 value) => transform.Position = value;
+    }
+
+    /// <summary>The world position of a transform taken out of its parent when the tween starts (it stays detached).</summary>
+    private readonly struct DetachedPositionPose : IPose
+    {
+        public static bool DetachFirst => true;
+
+        public static Vector3 Read(Transform transform) => transform.Position;
+
+        public static void Write(Transform transform, Vector3 value) => transform.Position = value;
+    }
+
+    private readonly struct LocalScalePose : IPose
+    {
+        public static Vector3 Read(Transform transform) => transform.LocalScale;
+
+        public static void Write(Transform transform, Vector3 value) => transform.LocalScale = value;
+    }
+
+    private readonly struct LocalEulerPose : IPose
+    {
+        public static Vector3 Read(Transform transform) => transform.LocalEulerAngles;
+
+        public static void Write(Transform transform, Vector3 value) => transform.LocalEulerAngles = value;
+    }
+
+    private readonly struct EulerPose : IPose
+    {
+        public static Vector3 Read(Transform transform) => transform.EulerAngles;
+
+        public static void Write(Transform transform, Vector3 value) => transform.EulerAngles = value;
+    }
+
+    /// <summary>The vector <typeparamref name="TPose"/> of a transform.</summary>
+    private readonly struct PoseTarget<TPose>(Transform transform) : ITweened<Vector3>
+        where TPose : struct, IPose
     {
         public bool Exists => LerpFunctions.Exists(transform);
 
         public void Begin()
         {
-            if (detachFirst)
+            if (TPose.DetachFirst)
             {
                 transform.SetParent(null, keepWorldPose: true);
             }
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public Vector3 Read() => pose switch
-        {
-            Pose.LocalPosition => transform.LocalPosition,
-            Pose.Position => transform.Position,
-            Pose.LocalScale => transform.LocalScale,
-            Pose.LocalEulerAngles => transform.LocalEulerAngles,
-            _ => transform.EulerAngles,
-        };
+        public Vector3 Read() => TPose.Read(transform);
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public void Write(Vector3 value)
-        {
-            switch (pose)
-            {
-                case Pose.LocalPosition: transform.LocalPosition = value; break;
-                case Pose.Position: transform.Position = value; break;
-                case Pose.LocalScale: transform.LocalScale = value; break;
-                case Pose.LocalEulerAngles: transform.LocalEulerAngles = value; break;
-                default: transform.EulerAngles = value; break;
-            }
-        }
+        public void Write(Vector3 value) => TPose.Write(transform, value);
     }
 
     /// <summary>The single values that tweens drive.</summary>

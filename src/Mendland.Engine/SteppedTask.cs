@@ -1,0 +1,71 @@
+using System.Collections;
+
+namespace Mendland.Engine;
+
+/// <summary>
+/// A task written as a small state machine rather than as a C# iterator. It is started and
+/// behaves like any other task (it is an <see cref="IEnumerator"/> whose <see cref="IEnumerator.Current"/>
+/// is <c>null</c> for a one-frame wait or a <see cref="SecondsWait"/>), but the scheduler steps it
+/// through one virtual call and reads its wait request from a field.
+/// </summary>
+public abstract class SteppedTask : IEnumerator
+{
+    /// <summary>
+    /// The wait request of the last step that returned true: <c>null</c> for the next frame, or a
+    /// <see cref="SecondsWait"/>. A step sets it before it returns true.
+    /// </summary>
+    protected object? Wait { get; set; }
+
+    object? IEnumerator.Current => Wait;
+
+    /// <summary>The wait request, for the scheduler (the same as <see cref="IEnumerator.Current"/>).</summary>
+    internal object? Request => Wait;
+
+    /// <summary>Runs the task up to its next wait (true: resume it as <see cref="Wait"/> asks) or to its end (false).</summary>
+    public abstract bool Step();
+
+    bool IEnumerator.MoveNext() => Step();
+
+    /// <summary>A task runs once; it cannot be restarted.</summary>
+    void IEnumerator.Reset() => throw new NotSupportedException("A task runs once; it cannot be restarted.");
+
+    /// <summary>
+    /// Steps, in the scheduler's pass, the task in slot <paramref name="index"/> (this one) and
+    /// returns the slot after it; a task of a kind steps the whole run of its kind there.
+    /// </summary>
+    internal virtual int StepRun(Scheduler scheduler, int index, int count, long frame, double now) =>
+        scheduler.StepRun<AnyKind>(index, count, frame, now);
+
+    /// <summary>One task at a time, through the virtual call.</summary>
+    private readonly struct AnyKind : ITaskKind
+    {
+        public static bool Is(object? task) => false;
+
+        public static bool Step(SteppedTask task) => task.Step();
+    }
+}
+
+/// <summary>
+/// A <see cref="SteppedTask"/> of a kind that <typeparamref name="TKind"/> names. The tasks of one
+/// kind that follow each other in the scheduler's stepping order (10,000 scale tweens started one
+/// after another, say) are stepped in one loop compiled for that kind, with each step inlined
+/// where the runtime can: no call per task and nothing spilled around one. The order of the steps
+/// is the order of the tasks, as for any other task.
+/// </summary>
+/// <typeparam name="TKind">A struct that knows the task type of the kind and steps one of them.</typeparam>
+public abstract class SteppedTask<TKind> : SteppedTask
+    where TKind : struct, ITaskKind
+{
+    internal override int StepRun(Scheduler scheduler, int index, int count, long frame, double now) =>
+        scheduler.StepRun<TKind>(index, count, frame, now);
+}
+
+/// <summary>How the scheduler recognises and steps the tasks of one kind of <see cref="SteppedTask{TKind}"/>.</summary>
+public interface ITaskKind
+{
+    /// <summary>True when <paramref name="task"/> is of this kind (false for null).</summary>
+    static abstract bool Is(object? task);
+
+    /// <summary>Steps <paramref name="task"/>, which is of this kind: what its <see cref="SteppedTask.Step"/> does.</summary>
+    static abstract bool Step(SteppedTask task);
+}

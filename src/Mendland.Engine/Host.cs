@@ -73,9 +73,6 @@ public sealed partial class Host : IDisposable
     /// </summary>
     public static Host Current => t_current ?? throw new InvalidOperationException("No host is running on this thread.");
 
-    /// <summary>True when a host runs on this thread: one was created here and the current one is not disposed.</summary>
-    public static bool HasCurrent => t_current is not null;
-
     /// <summary>The current host of this thread, or null when none runs on it (or it was disposed).</summary>
     internal static Host? CurrentOrNull => t_current;
 

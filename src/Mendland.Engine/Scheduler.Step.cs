@@ -125,6 +125,7 @@ internal sealed partial class Scheduler
         where TKind : struct, ITaskKind
     {
         var tasks = _tasks;
+        var frameTime = _host.FrameTime;
         var i = index;
         do
         {
@@ -136,7 +137,7 @@ internal sealed partial class Scheduler
             }
 
             var task = Unsafe.As<SteppedTask>(entry.Task!);
-            var more = TKind.Step(task);
+            var more = TKind.Step(task, frameTime);
 
             // The step may have started tasks (growing the array) or stopped itself.
             if (!ReferenceEquals(tasks, _tasks))

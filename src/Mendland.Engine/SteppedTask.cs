@@ -41,7 +41,7 @@ public abstract class SteppedTask : IEnumerator
     {
         public static bool Is(object? task) => false;
 
-        public static bool Step(SteppedTask task) => task.Step();
+        public static bool Step(SteppedTask task, float frameTime) => task.Step();
     }
 }
 
@@ -66,6 +66,10 @@ public interface ITaskKind
     /// <summary>True when <paramref name="task"/> is of this kind (false for null).</summary>
     static abstract bool Is(object? task);
 
-    /// <summary>Steps <paramref name="task"/>, which is of this kind: what its <see cref="SteppedTask.Step"/> does.</summary>
-    static abstract bool Step(SteppedTask task);
+    /// <summary>
+    /// Steps <paramref name="task"/>, which is of this kind: what its <see cref="SteppedTask.Step"/>
+    /// does. <paramref name="frameTime"/> is the frame time of the host whose pass runs it (what
+    /// <see cref="Host.FrameTime"/> gives there), handed over so that a task need not look it up.
+    /// </summary>
+    static abstract bool Step(SteppedTask task, float frameTime);
 }

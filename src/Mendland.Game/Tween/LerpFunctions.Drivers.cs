@@ -275,9 +275,7 @@ public sealed partial class LerpFunctions
         private const int Ended = -1;
 
         // What only the start and the end read, kept small: a pass reads none of it.
-        private readonly float _time;
         private readonly float _delay;
-        private readonly float _startFraction;
         private readonly Ends _ends;
 
         // What every pass reads and writes, side by side, so that a pass touches as little of the
@@ -293,35 +291,39 @@ public sealed partial class LerpFunctions
             _passes.State = Made;
             _passes.PassState = course.Delay is null ? 1 : 2;
             _passes.Start = from ?? default;
-            _time = time;
+
+            // The rate and the fraction the start sets (nothing read from the scene), made now.
+            _passes.Rate = 1f / time;
+            _passes.Fraction = course.StartFraction;
             _delay = course.Delay ?? 0f;
-            _startFraction = course.StartFraction;
             _ends = course.Ends | (from.HasValue ? Ends.GivenStart : Ends.None);
         }
 
         private bool Delayed => _passes.PassState == 2;
 
-        public override bool Step() => StepInline();
+        /// <summary>A step outside the scheduler's runs: the frame time is that of the host the tween started on.</summary>
+        public override bool Step() => StepInline(_passes.Clock?.FrameTime ?? 0f);
 
         /// <summary>
-        /// The step: the running pass inline, the start and the end out of line. A running pass
-        /// leaves the state at its wait; one that throws is ended by the host, which never steps
-        /// the task again.
+        /// The step, with the frame time of the host that runs it: the running pass inline, the
+        /// start and the end out of line. A running pass leaves the state at its wait; one that
+        /// throws is ended by the host, which never steps the task again.
         /// </summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private bool StepInline()
+        private bool StepInline(float frameTime)
         {
             ref var p = ref _passes;
-            return p.State == p.PassState ? Pass(ref p) : StartOrEnd();
+            return p.State == p.PassState ? Pass(ref p, frameTime) : StartOrEnd();
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private bool Pass(ref Passes p)
+        private bool Pass(ref Passes p, float frameTime)
         {
             if ((!TUntil.WhileExists || p.Target.Exists)
-                && p.Until.GoesOn(p.Fraction.Value, TUntil.Measures ? TKind.Distance(p.Target.Read(), p.To) : 0f))
+                && p.Until.GoesOn(p.Fraction, TUntil.Measures ? TKind.Distance(p.Target.Read(), p.To) : 0f))
             {
-                p.Target.Write(TKind.Mix(p.Start, p.To, p.Fraction.Advance()));
+                p.Fraction += frameTime * p.Rate;
+                p.Target.Write(TKind.Mix(p.Start, p.To, p.Fraction));
                 return true;
             }
 
@@ -348,7 +350,7 @@ public sealed partial class LerpFunctions
 
             Begin();
             _passes.State = _passes.PassState;
-            return Pass(ref _passes);
+            return Pass(ref _passes, _passes.Clock!.FrameTime);
         }
 
         /// <summary>The start, after the delay: the fraction and its rate, the target's own start, the start value.</summary>
@@ -356,7 +358,7 @@ public sealed partial class LerpFunctions
         {
             ref var p = ref _passes;
             Wait = null;
-            p.Fraction = new Fraction(_time, _startFraction);
+            p.Clock = Host.Current;
             p.Target.Begin();
             if ((_ends & Ends.GivenStart) == 0)
             {
@@ -387,7 +389,7 @@ public sealed partial class LerpFunctions
         {
             public static bool Is(object? task) => task is DriveTask<T, TKind, TTarget, TUntil>;
 
-            public static bool Step(SteppedTask task) => Unsafe.As<DriveTask<T, TKind, TTarget, TUntil>>(task).StepInline();
+            public static bool Step(SteppedTask task, float frameTime) => Unsafe.As<DriveTask<T, TKind, TTarget, TUntil>>(task).StepInline(frameTime);
         }
 
         /// <summary>
@@ -401,7 +403,13 @@ public sealed partial class LerpFunctions
             public int PassState;
             public TTarget Target;
             public TUntil Until;
-            public Fraction Fraction;
+            public float Fraction;
+
+            /// <summary>The fraction's rate, 1 / time (a time of 0 gives +∞).</summary>
+            public float Rate;
+
+            /// <summary>The host the tween started its work on, looked up once: its frame time is what the passes read.</summary>
+            public Host? Clock;
             public T Start;
             public T To;
         }

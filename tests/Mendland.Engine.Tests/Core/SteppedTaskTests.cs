@@ -40,7 +40,7 @@ public class SteppedTaskTests
         {
             public static bool Is(object? task) => task is Counting;
 
-            public static bool Step(SteppedTask task) => ((Counting)task).Step();
+            public static bool Step(SteppedTask task, float frameTime) => ((Counting)task).Step();
         }
     }
 

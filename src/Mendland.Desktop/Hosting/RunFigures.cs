@@ -16,10 +16,13 @@ internal sealed class RunFigures
 {
     private readonly FigureHistogram _frameMs = new();
     private readonly FigureHistogram _frameBytes = new();
+    private readonly FigureHistogram _quietFrameMs = new();
+    private readonly Func<long> _compiledMethods;
     private readonly FigureHistogram _reloadMs = new();
     private readonly FigureHistogram _drawMs = new();
     private readonly FigureHistogram _intervalMs = new();
     private long _frameStart;
+    private long _compiledStart;
     private long _bytesStart;
     private long _drawStart;
     private long _lastPicture;
@@ -29,7 +32,18 @@ internal sealed class RunFigures
     /// a figure of the game's own heap can leave them out.
     /// </summary>
     public long RetainedBytes =>
-        _frameMs.RetainedBytes + _frameBytes.RetainedBytes + _reloadMs.RetainedBytes + _drawMs.RetainedBytes + _intervalMs.RetainedBytes;
+        _frameMs.RetainedBytes + _frameBytes.RetainedBytes + _quietFrameMs.RetainedBytes + _reloadMs.RetainedBytes + _drawMs.RetainedBytes + _intervalMs.RetainedBytes;
+
+    /// <summary>
+    /// Gathers the figures; <paramref name="compiledMethods"/> counts the methods the runtime has
+    /// compiled on this thread so far (by default the runtime's own count), which tells the frames
+    /// that compiled code met for the first time from the others.
+    /// </summary>
+    public RunFigures(Func<long>? compiledMethods = null) =>
+        _compiledMethods = compiledMethods ?? (static () => System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true));
+
+    /// <summary>Timed frames (scene loads left out) in which the runtime compiled code on this thread.</summary>
+    public int CompilingFrames { get; private set; }
 
     /// <summary>Bytes the main thread allocated in the timed frames, reloads included.</summary>
     public long AllocatedBytesTotal { get; private set; }
@@ -68,6 +82,7 @@ internal sealed class RunFigures
     public void BeginFrame()
     {
         _bytesStart = GC.GetAllocatedBytesForCurrentThread();
+        _compiledStart = _compiledMethods();
         _frameStart = Stopwatch.GetTimestamp();
     }
 
@@ -85,6 +100,14 @@ internal sealed class RunFigures
 
         _frameMs.Add(ms);
         _frameBytes.Add(bytes);
+        if (_compiledMethods() != _compiledStart)
+        {
+            CompilingFrames++;
+        }
+        else
+        {
+            _quietFrameMs.Add(ms);
+        }
     }
 
     /// <summary>Marks the start of drawing a picture.</summary>
@@ -127,6 +150,8 @@ internal sealed class RunFigures
         {
             FrameMsMedian = Round(_frameMs.Median(), 4),
             FrameMsP99 = Round(_frameMs.Percentile(0.99), 4),
+            CompilingFrames = _frameMs.Count > 0 ? CompilingFrames : null,
+            FrameMsP99WithoutCompiling = Round(_quietFrameMs.Percentile(0.99), 4),
             AllocBytesPerFrameMedian = bytes is { } b ? (long)Math.Round(b) : null,
             AllocBytesTotal = AllocatedBytesTotal,
             ReloadMsMedian = Round(_reloadMs.Median(), 3),

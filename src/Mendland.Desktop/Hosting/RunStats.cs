@@ -78,6 +78,15 @@ internal sealed record RunStats
     /// <summary>The 99th percentile of the same.</summary>
     public double? FrameMsP99 { get; init; }
 
+    /// <summary>
+    /// Frames among those in which the runtime compiled code on the main thread (code the run met
+    /// for the first time, or not yet optimised): they are the run's compiler hitches, not its work.
+    /// </summary>
+    public int? CompilingFrames { get; init; }
+
+    /// <summary>The 99th percentile of the engine frame over the frames that compiled nothing.</summary>
+    public double? FrameMsP99WithoutCompiling { get; init; }
+
     /// <summary>Median bytes the main thread allocated in an engine frame, frames with a scene load left out.</summary>
     public long? AllocBytesPerFrameMedian { get; init; }
 

@@ -78,6 +78,47 @@ public class RunFiguresTests
         Assert.Null(stats.FirstFrameMs);
     }
 
+    [Fact]
+    public void FramesThatCompiledCode_AreCounted_AndLeftOutOfTheSecondP99()
+    {
+        long compiled = 0;
+        var figures = new RunFigures(() => compiled);
+        using var session = new LoadingSession();
+
+        // Frames 1 to 6: the second and fourth load a scene, the first and the fifth compile code,
+        // the sixth does both (a load is a reload, whatever it compiled).
+        for (var i = 1; i <= 6; i++)
+        {
+            figures.BeginFrame();
+            session.Frame(1.0 / 60);
+            if (i is 1 or 5 or 6)
+            {
+                compiled += 3;
+            }
+
+            figures.EndFrame(session.LastSceneLoad is { Frame: var f } load && f == i ? load : null);
+        }
+
+        var stats = figures.Fill(new RunStats
+        {
+            Mode = "headless", Frames = 6, SimSeconds = 0, WallSeconds = 1, LevelsFinished = 0,
+            Strikes = 0, Pickups = 0, Handovers = 0, Repairs = 0, MoneyBags = 0,
+        });
+
+        Assert.Equal(3, stats.Reloads);
+        Assert.Equal(2, stats.CompilingFrames);
+        Assert.NotNull(stats.FrameMsP99WithoutCompiling);
+        Assert.NotNull(stats.FrameMsP99);
+
+        var none = new RunFigures(() => compiled).Fill(new RunStats
+        {
+            Mode = "headless", Frames = 0, SimSeconds = 0, WallSeconds = 1, LevelsFinished = 0,
+            Strikes = 0, Pickups = 0, Handovers = 0, Repairs = 0, MoneyBags = 0,
+        });
+        Assert.Null(none.CompilingFrames);
+        Assert.Null(none.FrameMsP99WithoutCompiling);
+    }
+
     // Loads a scene in its second and fourth frames.
     private sealed class LoadingSession : IGameSession
     {

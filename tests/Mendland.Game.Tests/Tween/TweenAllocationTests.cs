@@ -171,6 +171,18 @@ public class TweenAllocationTests
     public void RunningPasses_AllocateNothing_ButTheTextsTheyShow(string name)
     {
         var row = s_cases[name];
+
+        // A first run of the same case, unmeasured, takes what happens once in a process or on a
+        // thread: code compiled on its first call, static initialisers and the physics library's
+        // scratch kept per thread. The game's tests run in parallel, so whether another test has
+        // already paid for them (and in which of the two phases below this one would) depends on
+        // which tests ran before on this thread and in this process.
+        Measure(name, row, check: false);
+        Measure(name, row, check: true);
+    }
+
+    private static void Measure(string name, AllocationCase row, bool check)
+    {
         using var s = new TweenScene();
         row.Arrange(s);
 
@@ -191,6 +203,11 @@ public class TweenAllocationTests
             Assert.True(s.Running, $"{name}: running before measured pass {pass}");
             var bytes = FrameBytes(s) - scene[pass];
             var shown = row.Text?.Invoke(s);
+            if (!check)
+            {
+                continue;
+            }
+
             if (shown is not null && !ReferenceEquals(shown, text))
             {
                 Assert.InRange(bytes, 0, TextBudget);

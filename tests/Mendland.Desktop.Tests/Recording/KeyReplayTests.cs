@@ -64,6 +64,58 @@ public sealed class KeyReplayTests : IDisposable
         Assert.Contains(" digests over 600 frames", output, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void ALoadedMachinesFrames_OverTheClampWithAPauseAndADrag_ReplayInANewProcess()
+    {
+        // A window on a loaded machine: frames of 20 to 250 ms with stalls of up to 3 s, which the
+        // host cuts to its clamp and catches up with several physics steps in one frame; the window
+        // losing the focus (the game paused) and given it back in the middle; a drag whose moves
+        // land on those slow frames. Everything reaches the game through the recording, so the
+        // replay plays the same frames.
+        string path = Path.Combine(_folder, "loaded.mrp");
+        var options = new LaunchOptions { Headless = false, DataDir = Path.Combine(_folder, "loaded"), Seed = 2, RecordPath = path };
+        var game = GameSession.Create(options);
+        int mostSteps = 0;
+        using (var recording = RecordingSession.Start(game, options, path))
+        {
+            recording.Pointer.SetScreenSize(540, 960);
+            var random = new Random(11);
+            for (int frame = 0; frame < 400; frame++)
+            {
+                switch (frame)
+                {
+                    case 60:
+                        recording.Pointer.Press(new Vector2(270, 300));
+                        break;
+                    case > 60 and < 140:
+                        recording.Pointer.Move(new Vector2(270 + ((frame - 60) * 2), 300 + (frame - 60)));
+                        break;
+                    case 140:
+                        recording.Pointer.Release(new Vector2(430, 380));
+                        break;
+                    case 200:
+                        recording.SetPaused(true);
+                        break;
+                    case 230:
+                        recording.SetPaused(false);
+                        break;
+                    default:
+                        break;
+                }
+
+                long ticks = random.Next(10) == 0 ? 10_000_000 + random.Next(20_000_000) : 200_000 + random.Next(2_300_000);
+                long stepsBefore = game.Host.PhysicsStepCount;
+                recording.Frame(ticks / 10_000_000.0);
+                mostSteps = Math.Max(mostSteps, (int)(game.Host.PhysicsStepCount - stepsBefore));
+            }
+        }
+
+        Assert.Equal(5, mostSteps);
+        var (code, output, error) = RecordAndReplayTests.RunInNewProcess("--replay", path, "--verify");
+        Assert.True(code == 0, $"exit {code}: {error}");
+        Assert.Contains(" digests over 400 frames", output, StringComparison.Ordinal);
+    }
+
     private static string EndDigest(string output) =>
         output.Split('\n').Single(l => l.StartsWith("end at frame", StringComparison.Ordinal)).Trim();
 

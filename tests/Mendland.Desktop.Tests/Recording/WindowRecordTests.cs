@@ -43,15 +43,31 @@ public sealed class WindowRecordTests : IDisposable
         Assert.True(ReplayBytes.Read(file).Where(op => op.Kind == ReplayEventKind.Frames).Select(op => op.Ticks).Distinct().Count() > 10, "the frames keep the clock's own times");
 
         var (code, output, error) = RecordAndReplayTests.RunInNewProcess("--replay", path, "--verify");
-        Assert.True(code == 0, $"exit {code}: {error}");
+        FailKeepingTheRecording(code, error, path);
         Assert.Contains(string.Create(CultureInfo.InvariantCulture, $"verified: "), output, StringComparison.Ordinal);
 
         string shot = _folder.Path("replayed.png");
         (code, output, error) = RecordAndReplayTests.RunInNewProcess("--replay", path, "--verify", "--window", "--screenshot", shot);
-        Assert.True(code == 0, $"exit {code}: {error}");
+        FailKeepingTheRecording(code, error, path);
         Assert.Contains("verified: ", output, StringComparison.Ordinal);
         var picture = Picture.Load(shot);
         Assert.Equal((540, 960), (picture.Width, picture.Height));
+    }
+
+    /// <summary>
+    /// A replay that did not verify fails the test with the recording kept beside the test's
+    /// folder (which is deleted), so that the run can be replayed and taken apart afterwards.
+    /// </summary>
+    private static void FailKeepingTheRecording(int code, string error, string recording)
+    {
+        if (code == 0)
+        {
+            return;
+        }
+
+        string kept = Path.Combine(Path.GetTempPath(), "mendland-parted-" + Guid.NewGuid().ToString("N") + ".mrp");
+        File.Copy(recording, kept);
+        Assert.Fail($"exit {code}: {error} (the recording is kept as {kept})");
     }
 
     /// <summary>Plays a short window session with a drag and a held key, recorded to <paramref name="path"/>.</summary>

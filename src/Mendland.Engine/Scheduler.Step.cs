@@ -78,6 +78,7 @@ internal sealed partial class Scheduler
             }
         }
 
+        _lastPassFrame = frame;
         Compact();
     }
 
@@ -131,7 +132,9 @@ internal sealed partial class Scheduler
         {
             _stepping = i;
             ref var entry = ref tasks[i];
-            if (!IsDue(ref entry, frame, now))
+
+            // A task marked as stepped by every pass waits for nothing but the next frame.
+            if (entry.SteppedInFrame != EveryPass && !IsDue(ref entry, frame, now))
             {
                 continue;
             }
@@ -146,7 +149,28 @@ internal sealed partial class Scheduler
                 entry = ref tasks[i];
             }
 
-            RecordStep(ref entry, more, task.Request, frame, now);
+            // A task that stopped itself has its slot emptied already; what is written below to
+            // that slot is swept away with it.
+            if (!more)
+            {
+                entry.Task = null;
+                _ended++;
+                continue;
+            }
+
+            // A task that keeps asking for the next frame is stepped by every pass, so its last
+            // step is the last pass's: once marked (with no seconds wait), nothing is written for
+            // it pass after pass.
+            if (task.Request is { } request)
+            {
+                entry.SteppedInFrame = frame;
+                entry.ResumeAt = ResumeTime(request, now);
+            }
+            else if (entry.SteppedInFrame != EveryPass)
+            {
+                entry.SteppedInFrame = EveryPass;
+                entry.ResumeAt = double.NaN;
+            }
         }
         while (++i < count && TKind.Is(tasks[i].Task));
 

@@ -23,6 +23,9 @@ internal sealed partial class Scheduler
 
     // The slot whose step is running in the frame pass, for reporting a step that throws.
     private int _stepping;
+
+    // The frame of the last pass: the last step of every task marked EveryPass.
+    private long _lastPassFrame;
     private long _nextTaskId = 1;
 
     private readonly List<DelayedCall> _calls = [];
@@ -69,7 +72,7 @@ internal sealed partial class Scheduler
 
             digest.Add(_owners[i].Id);
             digest.Add(_owners[i].Host?.Serial ?? 0);
-            digest.Add(t.SteppedInFrame);
+            digest.Add(t.SteppedInFrame == EveryPass ? _lastPassFrame : t.SteppedInFrame);
             digest.Add(t.ResumeAt);
         }
 
@@ -199,6 +202,9 @@ internal sealed partial class Scheduler
         _calls.RemoveAll(c => c.Host.SceneObject.IsDestroyed);
     }
 
+    /// <summary>See <see cref="TaskEntry.SteppedInFrame"/>: never a frame number, so such a task is always due.</summary>
+    private const long EveryPass = long.MinValue;
+
     /// <summary>What the pass reads and writes for a task.</summary>
     private struct TaskEntry
     {
@@ -208,7 +214,9 @@ internal sealed partial class Scheduler
         /// <summary>
         /// Frame of the task's last step (its start counts): a task is stepped at most once a frame,
         /// so one started during a frame's pass, or whose wait was asked for in it, moves on in a
-        /// later frame.
+        /// later frame. <see cref="EveryPass"/> for a task of a run that was stepped by each pass
+        /// since it last asked for the next frame: its last step is the last pass's (the digest,
+        /// taken between frames, reads that), and the pass need not write the frame again.
         /// </summary>
         public long SteppedInFrame;
 

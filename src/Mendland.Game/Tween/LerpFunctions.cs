@@ -7,14 +7,17 @@ namespace Mendland.Game.Tween;
 /// The game's library of tweens: small animations that drive one property of a scene object from
 /// where it is towards a target over a number of seconds, or do one thing after a wait.
 /// <para>
-/// Every routine is static and returns a new task (a C# iterator) and does nothing else: nothing
-/// moves and nothing is read from the scene until a component starts the task on itself with
-/// <see cref="Component.StartTask"/>. A step that yields <c>null</c> asks to be resumed in the next
-/// frame; one that yields a <see cref="SecondsWait"/> asks to be resumed once that many seconds of
-/// game time have passed. Tween work reads the frame time of the host that runs the task
-/// (<see cref="Host.FrameTime"/>, what <see cref="Clock.FrameTime"/> gives inside that host's
-/// frame); a task looks its host up once, when it starts its work, so that its passes do not look
-/// up the thread's current host again and again.
+/// Every routine is static and returns a new task and does nothing else: nothing moves and nothing
+/// is read from the scene until a component starts the task on itself with
+/// <see cref="Component.StartTask"/>. The fraction tweens (a value driven from a start to an end
+/// over a time) are small state machines that the scheduler steps in runs of their kind
+/// (<see cref="SteppedTask{TKind}"/>); the others are C# iterators. A step whose request is
+/// <c>null</c> asks to be resumed in the next frame; one whose request is a
+/// <see cref="SecondsWait"/> asks to be resumed once that many seconds of game time have passed.
+/// Tween work reads the frame time of the host that runs the task (<see cref="Host.FrameTime"/>,
+/// what <see cref="Clock.FrameTime"/> gives inside that host's frame): a task looks its host up
+/// once, when it starts its work, and in the scheduler's runs the pass is handed that frame time,
+/// so that no pass looks up the thread's current host.
 /// </para>
 /// <para>
 /// A target "still exists" while its scene object has not been destroyed. Tweens that test for it

@@ -44,6 +44,39 @@ public class SteppedTaskTests
         }
     }
 
+    /// <summary>Asks, step after step, for the waits given (0: the next frame; more: that many seconds), then ends.</summary>
+    private sealed class Waits(float[] waits) : SteppedTask<Waits.Kind>
+    {
+        private int _done;
+
+        public override bool Step()
+        {
+            if (_done == waits.Length)
+            {
+                return false;
+            }
+
+            var seconds = waits[_done++];
+            Wait = seconds > 0f ? new SecondsWait(seconds) : null;
+            return true;
+        }
+
+        public readonly struct Kind : ITaskKind
+        {
+            public static bool Is(object? task) => task is Waits;
+
+            public static bool Step(SteppedTask task, float frameTime) => ((Waits)task).Step();
+        }
+    }
+
+    private static IEnumerator WaitsAsIterator(float[] waits)
+    {
+        foreach (var seconds in waits)
+        {
+            yield return seconds > 0f ? new SecondsWait(seconds) : null;
+        }
+    }
+
     /// <summary>A stepped task of no kind: stepped one at a time.</summary>
     private sealed class Single(List<string> log, string name, int count) : SteppedTask
     {
@@ -202,6 +235,40 @@ public class SteppedTaskTests
         log.Clear();
         host.Frames(3, 0.1);
         Assert.Equal(["a1", "b1", "a2", "b2", "a.end", "w1", "b.end"], log);
+    }
+
+    [Fact]
+    public void TheStateDigest_OfRunsOfSteppedTasks_IsThatOfTheSameTasksAsIterators()
+    {
+        // One-frame waits, a seconds wait in between and more one-frame waits after it; tasks
+        // started at different frames, one of them stopped: what the scheduler records for each
+        // (its last stepped frame, the end of its wait) must read the same either way.
+        float[][] patterns = [[0, 0, 0, 0, 0, 0, 0, 0], [0, 0, 0.05f, 0, 0, 0, 0, 0], [0.03f, 0, 0, 0, 0, 0], [0, 0, 0, 0, 0, 0, 0, 0, 0, 0]];
+        using var stepped = TestHost.Create();
+        using var iterated = TestHost.Create();
+        var a = stepped.CreateObject("holder").AddComponent<Holder>();
+        var b = iterated.CreateObject("holder").AddComponent<Holder>();
+        var handles = new List<(TaskHandle A, TaskHandle B)>();
+        for (var frame = 0; frame < 14; frame++)
+        {
+            if (frame < patterns.Length)
+            {
+                handles.Add((a.StartTask(new Waits(patterns[frame])), b.StartTask(WaitsAsIterator(patterns[frame]))));
+            }
+
+            if (frame == 6)
+            {
+                a.StopTask(handles[0].A);
+                b.StopTask(handles[0].B);
+            }
+
+            stepped.Frame(0.02);
+            iterated.Frame(0.02);
+            Assert.Equal(stepped.RunningTaskCount, iterated.RunningTaskCount);
+            Assert.True(StateDigest.Of(stepped) == StateDigest.Of(iterated), $"The digests parted after frame {stepped.FrameCount}.");
+        }
+
+        Assert.Equal(0, stepped.RunningTaskCount);
     }
 
     [Fact]

@@ -26,7 +26,7 @@ internal sealed class BlendShapeMeshes : IDisposable
                 Raylib.UnloadMesh(entry.Mesh.Mesh);
             }
 
-            entry = new Entry(source, new DrawMesh(MeshUpload.Upload(source.Base, dynamic: true)));
+            entry = new Entry(source, new DrawMesh(MeshUpload.Upload(source.Base, dynamic: true), source.Base.BoundsMin, source.Base.BoundsMax));
             _entries[renderer] = entry;
         }
 
@@ -44,6 +44,7 @@ internal sealed class BlendShapeMeshes : IDisposable
             }
 
             (entry.BoundsMin, entry.BoundsMax) = entry.Positions.Length > 0 ? (min, max) : (Vector3.Zero, Vector3.Zero);
+            entry.Mesh.SetBounds(entry.BoundsMin, entry.BoundsMax);
         }
 
         entry.LastFrame = _frame;

@@ -20,6 +20,7 @@ internal sealed class DrawListPainter : IDisposable
     private readonly SpriteTextures _sprites = new();
     private readonly List<(float Depth, int Index)> _transparent = [];
     private readonly List<float> _angles = [];
+    private readonly List<(float Depth, int Index)> _opaque = [];
     private Material _material;
 
     public DrawListPainter(FontLibrary fonts)
@@ -49,18 +50,37 @@ internal sealed class DrawListPainter : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(Matrix4x4.Transpose(list.Camera.Projection(width / (float)Math.Max(height, 1))));
         Rlgl.MatrixMode(MatrixMode.ModelView);
+        // Opaque meshes from the nearest to the farthest: a surface behind one already drawn fails
+        // the depth test before it is shaded, which spares a software rasteriser the shading; the
+        // depth test gives the same picture in any order. A mesh wholly outside the view is left
+        // out before the graphics driver transforms its vertices.
         _transparent.Clear();
+        _opaque.Clear();
         for (int i = 0; i < list.Meshes.Count; i++)
         {
             var item = list.Meshes[i];
-            if (item.Color.A < 255)
+            var centre = Vector3.Transform(item.Mesh.Centre, item.World);
+            float radius = item.Mesh.Radius * LargestScale(item.World);
+            if (!projection.MaySee(centre, radius))
             {
-                var centre = item.World.Translation;
-                _transparent.Add((Vector3.Dot(centre - list.Camera.Position, projection.Forward), i));
                 continue;
             }
 
-            DrawMeshItem(item);
+            if (item.Color.A < 255 || item.Sprite is not null)
+            {
+                // See-through, or a picture whose clear texels must blend over what lies behind it.
+                _transparent.Add((Vector3.Dot(item.World.Translation - list.Camera.Position, projection.Forward), i));
+                continue;
+            }
+
+            // By the far side of the mesh's sphere, so the ground, which reaches farthest, comes last.
+            _opaque.Add((Vector3.Dot(centre - list.Camera.Position, projection.Forward) + radius, i));
+        }
+
+        _opaque.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Index.CompareTo(b.Index));
+        foreach (var (_, index) in _opaque)
+        {
+            DrawMeshItem(list.Meshes[index]);
         }
 
         _shadows.Begin();
@@ -71,7 +91,7 @@ internal sealed class DrawListPainter : IDisposable
 
         _shadows.End();
 
-        // See-through meshes from the farthest to the nearest, so that nearer ones blend over farther ones.
+        // See-through meshes and pictures from the farthest to the nearest, so that nearer ones blend over farther ones.
         _transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
         foreach (var (_, index) in _transparent)
         {
@@ -98,6 +118,15 @@ internal sealed class DrawListPainter : IDisposable
         _lit.Dispose();
     }
 
+    /// <summary>The largest factor by which <paramref name="world"/> stretches a length.</summary>
+    internal static float LargestScale(in Matrix4x4 world)
+    {
+        float x = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        float y = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        float z = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
     /// <summary>The drawing library's camera for an engine camera.</summary>
     public static Camera3D ToCamera3D(CameraView view)
     {
@@ -109,7 +138,7 @@ internal sealed class DrawListPainter : IDisposable
 
     private unsafe void DrawMeshItem(in MeshItem item)
     {
-        _lit.SetSurface(item.Emission, item.Unlit);
+        _material.Shader = _lit.SetSurface(item.Emission, item.Unlit, pictured: item.Sprite is not null);
         var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = item.Color;
         var plain = map->Texture;

@@ -1,14 +1,33 @@
+using System.Numerics;
 using Raylib_cs;
 
 namespace Mendland.Desktop.Rendering;
 
-/// <summary>A mesh on the graphics card, in the drawing library's frame (see <see cref="MeshUpload"/>).</summary>
+/// <summary>
+/// A mesh on the graphics card, in the drawing library's frame (see <see cref="MeshUpload"/>),
+/// with a sphere around it in the engine mesh's own frame, so that the painter can leave out a
+/// mesh the camera cannot see.
+/// </summary>
 internal sealed class DrawMesh
 {
-    public DrawMesh(Mesh mesh)
+    public DrawMesh(Mesh mesh, Vector3 boundsMin, Vector3 boundsMax)
     {
         Mesh = mesh;
+        SetBounds(boundsMin, boundsMax);
     }
 
     public Mesh Mesh { get; }
+
+    /// <summary>The centre of the mesh's bounding box, in the engine mesh's frame.</summary>
+    public Vector3 Centre { get; private set; }
+
+    /// <summary>Half the diagonal of the mesh's bounding box: every vertex is within it of <see cref="Centre"/>.</summary>
+    public float Radius { get; private set; }
+
+    /// <summary>Sets the box the vertices lie in (a blend-shape surface moves its vertices every frame).</summary>
+    public void SetBounds(Vector3 boundsMin, Vector3 boundsMax)
+    {
+        Centre = (boundsMin + boundsMax) * 0.5f;
+        Radius = (boundsMax - boundsMin).Length() * 0.5f;
+    }
 }

@@ -54,58 +54,103 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    private readonly int _lightDirection;
-    private readonly int _lightColor;
-    private readonly int _ambientColor;
-    private readonly int _emission;
-    private readonly int _unlit;
-    private Vector3 _lastEmission = new(float.NaN);
-    private float _lastUnlit = float.NaN;
+    // Meshes without a picture are drawn by a copy of the shader that does not read the texture:
+    // their texture is plain white, so the colour is the same, and a software rasteriser saves a
+    // texture lookup on every pixel.
+    private readonly Program _pictured;
+    private readonly Program _plain;
 
     public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (!Raylib.IsShaderValid(Shader))
-        {
-            throw new Hosting.GraphicsUnavailableException("The lighting shader did not compile on this graphics driver (it needs OpenGL 3.3).");
-        }
-
-        _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
-        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
-        _ambientColor = Raylib.GetShaderLocation(Shader, "ambientColor");
-        _emission = Raylib.GetShaderLocation(Shader, "emission");
-        _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        _pictured = new Program(FragmentSource);
+        _plain = new Program(FragmentSource.Replace("texture(texture0, fragTexCoord)", "vec4(1.0)", StringComparison.Ordinal));
         SetLight(new Vector3(-0.35f, -1f, 0.55f), new Vector3(0.75f, 0.72f, 0.66f), new Vector3(0.45f, 0.47f, 0.52f));
-        SetSurface(Vector3.Zero, unlit: false);
+        SetSurface(Vector3.Zero, unlit: false, pictured: false);
+        SetSurface(Vector3.Zero, unlit: false, pictured: true);
     }
 
-    public Shader Shader { get; }
+    /// <summary>The shader of meshes that show a picture (a texture).</summary>
+    public Shader Shader => _pictured.Shader;
+
+    /// <summary>The same shader for meshes without a picture: it takes the texture as plain white.</summary>
+    public Shader PlainShader => _plain.Shader;
 
     /// <summary>Sets the sun: <paramref name="engineDirection"/> is the way the light travels, in engine coordinates.</summary>
     public void SetLight(Vector3 engineDirection, Vector3 color, Vector3 ambient)
     {
         var direction = Vector3.Normalize(CoordinateMirror.Direction(engineDirection));
-        Raylib.SetShaderValue(Shader, _lightDirection, direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _lightColor, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _ambientColor, ambient, ShaderUniformDataType.Vec3);
+        _pictured.SetLight(direction, color, ambient);
+        _plain.SetLight(direction, color, ambient);
     }
 
-    /// <summary>Sets what the next draws add on top of the lit colour (emission, 0..1 per channel) and whether they are lit.</summary>
-    public void SetSurface(Vector3 emission, bool unlit)
+    /// <summary>
+    /// Sets what the next draws with a picture (<paramref name="pictured"/>) or without add on top
+    /// of the lit colour (emission, 0..1 per channel) and whether they are lit; returns the shader to draw them with.
+    /// </summary>
+    public Shader SetSurface(Vector3 emission, bool unlit, bool pictured)
     {
-        if (emission != _lastEmission)
-        {
-            _lastEmission = emission;
-            Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3);
-        }
-
-        float u = unlit ? 1f : 0f;
-        if (u != _lastUnlit)
-        {
-            _lastUnlit = u;
-            Raylib.SetShaderValue(Shader, _unlit, u, ShaderUniformDataType.Float);
-        }
+        var program = pictured ? _pictured : _plain;
+        program.SetSurface(emission, unlit);
+        return program.Shader;
     }
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    public void Dispose()
+    {
+        _pictured.Dispose();
+        _plain.Dispose();
+    }
+
+    /// <summary>One compiled copy of the shader with its uniforms' places and the values last set.</summary>
+    private sealed class Program : IDisposable
+    {
+        private readonly int _lightDirection;
+        private readonly int _lightColor;
+        private readonly int _ambientColor;
+        private readonly int _emission;
+        private readonly int _unlit;
+        private Vector3 _lastEmission = new(float.NaN);
+        private float _lastUnlit = float.NaN;
+
+        public Program(string fragmentSource)
+        {
+            Shader = Raylib.LoadShaderFromMemory(VertexSource, fragmentSource);
+            if (!Raylib.IsShaderValid(Shader))
+            {
+                throw new Hosting.GraphicsUnavailableException("The lighting shader did not compile on this graphics driver (it needs OpenGL 3.3).");
+            }
+
+            _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
+            _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            _ambientColor = Raylib.GetShaderLocation(Shader, "ambientColor");
+            _emission = Raylib.GetShaderLocation(Shader, "emission");
+            _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        }
+
+        public Shader Shader { get; }
+
+        public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
+        {
+            Raylib.SetShaderValue(Shader, _lightDirection, direction, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _lightColor, color, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _ambientColor, ambient, ShaderUniformDataType.Vec3);
+        }
+
+        public void SetSurface(Vector3 emission, bool unlit)
+        {
+            if (emission != _lastEmission)
+            {
+                _lastEmission = emission;
+                Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3);
+            }
+
+            float u = unlit ? 1f : 0f;
+            if (u != _lastUnlit)
+            {
+                _lastUnlit = u;
+                Raylib.SetShaderValue(Shader, _unlit, u, ShaderUniformDataType.Float);
+            }
+        }
+
+        public void Dispose() => Raylib.UnloadShader(Shader);
+    }
 }

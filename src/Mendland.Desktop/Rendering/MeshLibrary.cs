@@ -19,7 +19,8 @@ internal sealed class MeshLibrary : IDisposable
 
     public MeshLibrary()
     {
-        Quad = new DrawMesh(MeshUpload.Upload(EngineMesh.Quad(), pictureCoordinates: true));
+        var quad = EngineMesh.Quad();
+        Quad = new DrawMesh(MeshUpload.Upload(quad, pictureCoordinates: true), quad.BoundsMin, quad.BoundsMax);
     }
 
     /// <summary>A 1 × 1 quad in the local x-y plane facing −z, with a picture's coordinates over it.</summary>
@@ -30,7 +31,7 @@ internal sealed class MeshLibrary : IDisposable
     {
         if (!_meshes.TryGetValue(mesh, out var entry))
         {
-            entry = new Entry(new DrawMesh(MeshUpload.Upload(mesh)));
+            entry = new Entry(new DrawMesh(MeshUpload.Upload(mesh), mesh.BoundsMin, mesh.BoundsMax));
             _meshes[mesh] = entry;
         }
 

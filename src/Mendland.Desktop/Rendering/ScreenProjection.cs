@@ -11,6 +11,14 @@ internal readonly struct ScreenProjection
 {
     private readonly Matrix4x4 _viewProjection;
 
+    // The sides of the view, in the drawing library's frame: a point p is on the seen side of a
+    // plane when dot(plane.xyz, p) + plane.w >= 0, and plane.w is its distance from it.
+    private readonly Vector4 _left;
+    private readonly Vector4 _right;
+    private readonly Vector4 _bottom;
+    private readonly Vector4 _top;
+    private readonly Vector4 _front;
+
     public ScreenProjection(CameraView camera, float width, float height)
     {
         Width = width;
@@ -20,6 +28,15 @@ internal readonly struct ScreenProjection
         _viewProjection = view * camera.Projection(width / MathF.Max(height, 1f));
         Camera = camera;
         Forward = Vector3.Transform(Vector3.UnitZ, camera.Rotation);
+        var m = _viewProjection;
+        var x = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var y = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var w = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _left = Normalized(w + x);
+        _right = Normalized(w - x);
+        _bottom = Normalized(w + y);
+        _top = Normalized(w - y);
+        _front = Normalized(w);
     }
 
     public float Width { get; }
@@ -61,5 +78,25 @@ internal readonly struct ScreenProjection
 
         float halfHeight = depth * MathF.Tan(Camera.FieldOfView * MathF.PI / 360f);
         return halfHeight > 0f ? Height / (2f * halfHeight) : 0f;
+    }
+
+    /// <summary>
+    /// False only when the sphere of <paramref name="radius"/> around <paramref name="engineCentre"/>
+    /// lies wholly outside the window's sides or behind the camera, so that nothing of it can show.
+    /// </summary>
+    public bool MaySee(Vector3 engineCentre, float radius)
+    {
+        var p = new Vector4(CoordinateMirror.Point(engineCentre), 1f);
+        return Vector4.Dot(_left, p) >= -radius
+            && Vector4.Dot(_right, p) >= -radius
+            && Vector4.Dot(_bottom, p) >= -radius
+            && Vector4.Dot(_top, p) >= -radius
+            && Vector4.Dot(_front, p) >= -radius;
+    }
+
+    private static Vector4 Normalized(Vector4 plane)
+    {
+        float length = new Vector3(plane.X, plane.Y, plane.Z).Length();
+        return length > 0f ? plane / length : new Vector4(0f, 0f, 0f, 1f);
     }
 }

@@ -117,8 +117,11 @@ public static class KillLoop
 
     /// <summary>
     /// Kills the workshop's shopper (see <see cref="Shop"/>) <paramref name="kills"/> times at random
-    /// moments (0 to 25 ms after it is ready), <paramref name="lanes"/> at once on folders of their
-    /// own, and checks after every kill that the file reads whole and its purchases add up.
+    /// moments (0 to 25 ms after it finished its first step), <paramref name="lanes"/> at once on
+    /// folders of their own, and checks after every kill that the file reads whole and its purchases
+    /// add up. The time counts from the first finished step, not from the start: the first step
+    /// compiles the shop's code, and on a busy machine it took longer than 25 ms, so that every
+    /// shopper died before it had earned or bought anything.
     /// </summary>
     /// <returns>The kills made, how many of them left a file that owned something, and the faults found.</returns>
     public static (int Kills, int Owning, IReadOnlyList<string> Faults) RandomShopKills(string root, int kills, int lanes, int seed)
@@ -136,7 +139,7 @@ public static class KillLoop
             faults[lane] = [];
             for (int i = 0; i < mine; i++)
             {
-                var run = RunOnce(folder, ["shop", folder], random.NextDouble() * 25.0);
+                var run = RunOnce(folder, ["shop", folder], random.NextDouble() * 25.0, afterFirstStep: true);
                 var (fault, spent) = run.Unreadable.Length > 0 ? ("the shopper found the file " + run.Unreadable, 0)
                     : run.Ready is null ? ($"the shopper never started (exit {run.ExitCode})", 0)
                     : Shop.Check(folder);
@@ -221,7 +224,7 @@ public static class KillLoop
     /// <summary>What one writer said before it ended.</summary>
     private sealed record Run(int? Ready, int? Begun, int? Done, string Unreadable, int ExitCode);
 
-    private static Run RunOnce(string folder, string[] args, double? killAfterMs, string? program = null)
+    private static Run RunOnce(string folder, string[] args, double? killAfterMs, string? program = null, bool afterFirstStep = false)
     {
         var start = new ProcessStartInfo(program ?? DotnetHost)
         {
@@ -241,7 +244,8 @@ public static class KillLoop
 
         int? ready = null, begun = null, done = null;
         string unreadable = "";
-        using var readySignal = new ManualResetEventSlim();
+        // Set when the kill's time starts counting: at "ready", or at the first "done" with afterFirstStep.
+        using var startSignal = new ManualResetEventSlim();
         var gate = new object();
         using var process = new Process { StartInfo = start };
         process.OutputDataReceived += (_, e) =>
@@ -256,7 +260,10 @@ public static class KillLoop
                 if (line.StartsWith("ready ", StringComparison.Ordinal))
                 {
                     ready = Number(line);
-                    readySignal.Set();
+                    if (!afterFirstStep)
+                    {
+                        startSignal.Set();
+                    }
                 }
                 else if (line.StartsWith("begin ", StringComparison.Ordinal))
                 {
@@ -265,11 +272,15 @@ public static class KillLoop
                 else if (line.StartsWith("done ", StringComparison.Ordinal))
                 {
                     done = Number(line);
+                    if (afterFirstStep)
+                    {
+                        startSignal.Set();
+                    }
                 }
                 else if (line.StartsWith("unreadable", StringComparison.Ordinal))
                 {
                     unreadable = line;
-                    readySignal.Set();
+                    startSignal.Set();
                 }
             }
         };
@@ -279,7 +290,7 @@ public static class KillLoop
         process.BeginErrorReadLine();
         if (killAfterMs is { } ms)
         {
-            if (!readySignal.Wait(TimeSpan.FromSeconds(60)))
+            if (!startSignal.Wait(TimeSpan.FromSeconds(60)))
             {
                 process.Kill();
                 process.WaitForExit();

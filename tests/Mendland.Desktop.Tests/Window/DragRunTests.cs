@@ -342,8 +342,15 @@ public sealed class DragRunTests : IDisposable
         /// <summary>The share of its outline the character fills at its start in the first picture.</summary>
         public float AtStart { get; }
 
-        /// <summary>True when <paramref name="picture"/> shows the character gone from its start, as the check of the last picture asks.</summary>
-        public bool HasLeft(Picture picture) => Filled(picture, Start) <= AtStart / 2f;
+        /// <summary>
+        /// True when <paramref name="picture"/> shows the character gone from its start with room to
+        /// spare: it fills at most 40% of what it filled there in the first picture, where the check
+        /// of the last picture asks for half. The last picture comes a few frames later, in another
+        /// pose of the run: after a wait that stopped at half, it once showed the character filling
+        /// 46% of its outline where 45.5% was allowed. The fill falls steadily as the character runs
+        /// on, so the wait ends a fraction of a second later, about two units up the level.
+        /// </summary>
+        public bool HasLeft(Picture picture) => Filled(picture, Start) <= AtStart * 0.4f;
 
         /// <summary>The share of the character's outline with its feet at <paramref name="feet"/> that differs from the ground.</summary>
         public float Filled(Picture picture, Vector3 feet)

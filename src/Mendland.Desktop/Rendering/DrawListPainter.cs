@@ -20,7 +20,7 @@ internal sealed class DrawListPainter : IDisposable
     private readonly SpriteTextures _sprites = new();
     private readonly List<(float Depth, int Index)> _transparent = [];
     private readonly List<float> _angles = [];
-    private readonly List<(float Depth, int Index)> _opaque = [];
+    private readonly List<(float Depth, int Index, int Piece)> _opaque = [];
     private Material _material;
 
     public DrawListPainter(FontLibrary fonts)
@@ -59,28 +59,34 @@ internal sealed class DrawListPainter : IDisposable
         for (int i = 0; i < list.Meshes.Count; i++)
         {
             var item = list.Meshes[i];
-            var centre = Vector3.Transform(item.Mesh.Centre, item.World);
-            float radius = item.Mesh.Radius * LargestScale(item.World);
-            if (!projection.MaySee(centre, radius))
-            {
-                continue;
-            }
-
             if (item.Color.A < 255 || item.Sprite is not null)
             {
                 // See-through, or a picture whose clear texels must blend over what lies behind it.
-                _transparent.Add((Vector3.Dot(item.World.Translation - list.Camera.Position, projection.Forward), i));
+                if (Seen(item.Mesh, item.World, projection, out _, out _))
+                {
+                    _transparent.Add((Vector3.Dot(item.World.Translation - list.Camera.Position, projection.Forward), i));
+                }
+
                 continue;
             }
 
-            // By the far side of the mesh's sphere, so the ground, which reaches farthest, comes last.
-            _opaque.Add((Vector3.Dot(centre - list.Camera.Position, projection.Forward) + radius, i));
+            // A long mesh is drawn as its pieces, each left out or placed in the order on its own.
+            var pieces = item.Mesh.Pieces;
+            for (int p = pieces.Count == 0 ? -1 : 0; p < pieces.Count; p++)
+            {
+                if (Seen(p < 0 ? item.Mesh : pieces[p], item.World, projection, out var centre, out float radius))
+                {
+                    // By the far side of the sphere, so the ground, which reaches farthest, comes last.
+                    _opaque.Add((Vector3.Dot(centre - list.Camera.Position, projection.Forward) + radius, i, p));
+                }
+            }
         }
 
-        _opaque.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Index.CompareTo(b.Index));
-        foreach (var (_, index) in _opaque)
+        _opaque.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Index != b.Index ? a.Index.CompareTo(b.Index) : a.Piece.CompareTo(b.Piece));
+        foreach (var (_, index, piece) in _opaque)
         {
-            DrawMeshItem(list.Meshes[index]);
+            var item = list.Meshes[index];
+            DrawMeshItem(item, piece < 0 ? item.Mesh : item.Mesh.Pieces[piece]);
         }
 
         _shadows.Begin();
@@ -95,7 +101,7 @@ internal sealed class DrawListPainter : IDisposable
         _transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
         foreach (var (_, index) in _transparent)
         {
-            DrawMeshItem(list.Meshes[index]);
+            DrawMeshItem(list.Meshes[index], list.Meshes[index].Mesh);
         }
 
         foreach (var text in list.Texts)
@@ -118,6 +124,14 @@ internal sealed class DrawListPainter : IDisposable
         _lit.Dispose();
     }
 
+    /// <summary>Whether any of <paramref name="mesh"/> placed by <paramref name="world"/> may show, with the world sphere around it.</summary>
+    private static bool Seen(DrawMesh mesh, in Matrix4x4 world, in ScreenProjection projection, out Vector3 centre, out float radius)
+    {
+        centre = Vector3.Transform(mesh.Centre, world);
+        radius = mesh.Radius * LargestScale(world);
+        return projection.MaySee(centre, radius);
+    }
+
     /// <summary>The largest factor by which <paramref name="world"/> stretches a length.</summary>
     internal static float LargestScale(in Matrix4x4 world)
     {
@@ -136,7 +150,7 @@ internal sealed class DrawListPainter : IDisposable
             : new Camera3D(pose.Position, pose.Target, pose.Up, view.FieldOfView, CameraProjection.Perspective);
     }
 
-    private unsafe void DrawMeshItem(in MeshItem item)
+    private unsafe void DrawMeshItem(in MeshItem item, DrawMesh mesh)
     {
         _material.Shader = _lit.SetSurface(item.Emission, item.Unlit, pictured: item.Sprite is not null);
         var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
@@ -154,7 +168,7 @@ internal sealed class DrawListPainter : IDisposable
             Rlgl.DisableBackfaceCulling();
         }
 
-        Raylib.DrawMesh(item.Mesh.Mesh, _material, CoordinateMirror.DrawMatrix(item.World));
+        Raylib.DrawMesh(mesh.Mesh, _material, CoordinateMirror.DrawMatrix(item.World));
         map->Texture = plain;
         if (item.TwoSided)
         {

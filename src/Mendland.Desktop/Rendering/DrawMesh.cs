@@ -18,6 +18,9 @@ internal sealed class DrawMesh
 
     public Mesh Mesh { get; }
 
+    /// <summary>The same triangles in pieces along the mesh's length, drawn in its place so that the view can leave some out; empty for a mesh drawn whole.</summary>
+    public IReadOnlyList<DrawMesh> Pieces { get; init; } = [];
+
     /// <summary>The centre of the mesh's bounding box, in the engine mesh's frame.</summary>
     public Vector3 Centre { get; private set; }
 
@@ -29,5 +32,15 @@ internal sealed class DrawMesh
     {
         Centre = (boundsMin + boundsMax) * 0.5f;
         Radius = (boundsMax - boundsMin).Length() * 0.5f;
+    }
+
+    /// <summary>Takes the mesh and its pieces off the graphics card.</summary>
+    public void Unload()
+    {
+        Raylib.UnloadMesh(Mesh);
+        foreach (var piece in Pieces)
+        {
+            piece.Unload();
+        }
     }
 }

@@ -13,6 +13,12 @@ internal sealed class MeshLibrary : IDisposable
     /// <summary>Frames a mesh may go undrawn before it is unloaded.</summary>
     public const int KeepFrames = 600;
 
+    /// <summary>A mesh of at least this many triangles and two <see cref="PieceSpan"/>s long is also kept in pieces (<see cref="DrawMesh.Pieces"/>).</summary>
+    public const int PieceTriangles = 512;
+
+    /// <summary>The length of a mesh's pieces along its longest side, in its local units.</summary>
+    public const float PieceSpan = 4f;
+
     private readonly Dictionary<EngineMesh, Entry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> _expired = [];
     private long _frame;
@@ -31,7 +37,10 @@ internal sealed class MeshLibrary : IDisposable
     {
         if (!_meshes.TryGetValue(mesh, out var entry))
         {
-            entry = new Entry(new DrawMesh(MeshUpload.Upload(mesh), mesh.BoundsMin, mesh.BoundsMax));
+            entry = new Entry(new DrawMesh(MeshUpload.Upload(mesh), mesh.BoundsMin, mesh.BoundsMax)
+            {
+                Pieces = mesh.TriangleCount >= PieceTriangles ? MeshUpload.UploadPieces(mesh, PieceSpan) : [],
+            });
             _meshes[mesh] = entry;
         }
 
@@ -59,7 +68,7 @@ internal sealed class MeshLibrary : IDisposable
 
         foreach (var mesh in _expired)
         {
-            Raylib.UnloadMesh(_meshes[mesh].Mesh.Mesh);
+            _meshes[mesh].Mesh.Unload();
             _meshes.Remove(mesh);
         }
     }
@@ -68,7 +77,7 @@ internal sealed class MeshLibrary : IDisposable
     {
         foreach (var entry in _meshes.Values)
         {
-            Raylib.UnloadMesh(entry.Mesh.Mesh);
+            entry.Mesh.Unload();
         }
 
         _meshes.Clear();

@@ -55,6 +55,112 @@ internal static class MeshUpload
         return mesh;
     }
 
+    /// <summary>
+    /// The same triangles as <paramref name="source"/> in pieces about <paramref name="span"/> local
+    /// units long along the mesh's longest side (each triangle in the piece of its centre), each
+    /// uploaded as a mesh of its own with its local bounds; empty when the mesh is shorter than two
+    /// pieces. Drawing all the pieces draws exactly the mesh, and a piece outside the view can be
+    /// left out, so a long mesh (a hedge along the level's edge) costs only what the camera sees.
+    /// </summary>
+    public static List<DrawMesh> UploadPieces(EngineMesh source, float span)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        var pieces = new List<DrawMesh>();
+        var triangles = SplitAlongLength(source, span);
+        var indices = source.Indices;
+        var positions = source.Positions;
+        var remap = new Dictionary<ushort, ushort>();
+        foreach (var list in triangles)
+        {
+            remap.Clear();
+            var used = new List<ushort>();
+            foreach (int t in list)
+            {
+                for (int k = 0; k < 3; k++)
+                {
+                    if (!remap.ContainsKey(indices[t + k]))
+                    {
+                        remap[indices[t + k]] = (ushort)used.Count;
+                        used.Add(indices[t + k]);
+                    }
+                }
+            }
+
+            var mesh = new Mesh(used.Count, list.Count);
+            mesh.AllocVertices();
+            mesh.AllocNormals();
+            mesh.AllocIndices();
+            var p = mesh.VerticesAs<Vector3>();
+            var n = mesh.NormalsAs<Vector3>();
+            var ix = mesh.IndicesAs<ushort>();
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            for (int v = 0; v < used.Count; v++)
+            {
+                p[v] = positions[used[v]];
+                n[v] = source.Normals[used[v]];
+                min = Vector3.Min(min, p[v]);
+                max = Vector3.Max(max, p[v]);
+            }
+
+            for (int i = 0; i < list.Count; i++)
+            {
+                for (int k = 0; k < 3; k++)
+                {
+                    ix[(3 * i) + k] = remap[indices[list[i] + k]];
+                }
+            }
+
+            CoordinateMirror.MirrorMesh(p, n, ix);
+            if (source.HasColors)
+            {
+                mesh.AllocColors();
+                var target = mesh.ColorsAs<Color>();
+                for (int v = 0; v < used.Count; v++)
+                {
+                    target[v] = ColorConvert.ToColor(source.Colors[used[v]]);
+                }
+            }
+
+            Raylib.UploadMesh(ref mesh, false);
+            pieces.Add(new DrawMesh(mesh, min, max));
+        }
+
+        return pieces;
+    }
+
+    /// <summary>
+    /// The triangles of <paramref name="source"/> (as the offsets of their first index) split into
+    /// slabs <paramref name="span"/> or more long across the mesh's longest side, each triangle in
+    /// the slab of its centre, from the low end to the high end, empty slabs left out; nothing when
+    /// the mesh is shorter than two slabs.
+    /// </summary>
+    internal static List<List<int>> SplitAlongLength(EngineMesh source, float span)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        var size = source.BoundsMax - source.BoundsMin;
+        int axis = size.X >= size.Y && size.X >= size.Z ? 0 : size.Y >= size.Z ? 1 : 2;
+        float length = size[axis];
+        int count = span > 0f ? (int)MathF.Floor(length / span) : 0;
+        if (count < 2 || source.VertexCount == 0)
+        {
+            return [];
+        }
+
+        float start = source.BoundsMin[axis];
+        var indices = source.Indices;
+        var positions = source.Positions;
+        var slabs = new List<int>?[count];
+        for (int t = 0; t + 2 < indices.Length; t += 3)
+        {
+            var centre = (positions[indices[t]] + positions[indices[t + 1]] + positions[indices[t + 2]]) / 3f;
+            int slab = Math.Clamp((int)((centre[axis] - start) / length * count), 0, count - 1);
+            (slabs[slab] ??= []).Add(t);
+        }
+
+        return [.. slabs.OfType<List<int>>()];
+    }
+
     /// <summary>Writes new engine-frame positions and normals into a dynamic mesh (mirrored on the way).</summary>
     public static void UpdateVertices(Mesh mesh, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals)
     {

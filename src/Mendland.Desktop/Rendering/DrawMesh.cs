@@ -18,8 +18,8 @@ internal sealed class DrawMesh
 
     public Mesh Mesh { get; }
 
-    /// <summary>The same triangles in pieces along the mesh's length, drawn in its place so that the view can leave some out; empty for a mesh drawn whole.</summary>
-    public IReadOnlyList<DrawMesh> Pieces { get; init; } = [];
+    /// <summary>The same triangles in pieces along the mesh's length, drawn in its place so that the view can leave some out; empty for a mesh drawn whole (or not yet cut).</summary>
+    public IReadOnlyList<DrawMesh> Pieces { get; set; } = [];
 
     /// <summary>The centre of the mesh's bounding box, in the engine mesh's frame.</summary>
     public Vector3 Centre { get; private set; }

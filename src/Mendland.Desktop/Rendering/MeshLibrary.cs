@@ -37,11 +37,18 @@ internal sealed class MeshLibrary : IDisposable
     {
         if (!_meshes.TryGetValue(mesh, out var entry))
         {
-            entry = new Entry(new DrawMesh(MeshUpload.Upload(mesh), mesh.BoundsMin, mesh.BoundsMax)
+            entry = new Entry(new DrawMesh(MeshUpload.Upload(mesh), mesh.BoundsMin, mesh.BoundsMax))
             {
-                Pieces = mesh.TriangleCount >= PieceTriangles ? MeshUpload.UploadPieces(mesh, PieceSpan) : [],
-            });
+                UploadFrame = _frame,
+                PiecesDue = mesh.TriangleCount >= PieceTriangles,
+            };
             _meshes[mesh] = entry;
+        }
+        else if (entry.PiecesDue && entry.UploadFrame != _frame)
+        {
+            // The pieces wait for a frame after the mesh's first, so that they cost the first picture nothing.
+            entry.PiecesDue = false;
+            entry.Mesh.Pieces = MeshUpload.UploadPieces(mesh, PieceSpan);
         }
 
         entry.LastFrame = _frame;
@@ -89,5 +96,9 @@ internal sealed class MeshLibrary : IDisposable
         public DrawMesh Mesh { get; } = mesh;
 
         public long LastFrame { get; set; }
+
+        public long UploadFrame { get; init; }
+
+        public bool PiecesDue { get; set; }
     }
 }

@@ -172,16 +172,31 @@ public class TweenAllocationTests
     {
         var row = s_cases[name];
 
-        // A first run of the same case, unmeasured, takes what happens once in a process or on a
-        // thread: code compiled on its first call, static initialisers and the physics library's
-        // scratch kept per thread. The game's tests run in parallel, so whether another test has
-        // already paid for them (and in which of the two phases below this one would) depends on
-        // which tests ran before on this thread and in this process.
-        Measure(name, row, check: false);
-        Measure(name, row, check: true);
+        // The case is played twice and each frame counts with the smaller of its two figures. A
+        // scene and a tween allocate the same in every run, frame by frame, so what they allocate
+        // shows in both runs; a count can only grow from work done elsewhere on the thread. With
+        // the game's tests in parallel, a frame of the scene alone now and then counted 2,920 and
+        // 3,456 bytes it does not allocate in any other run (twice in 24 runs of the suite on a
+        // loaded machine), which made the tween's frame beside it read as thousands of bytes below
+        // nothing.
+        var first = Measure(name, row);
+        var second = Measure(name, row);
+        for (var pass = 0; pass < MeasuredPasses; pass++)
+        {
+            var bytes = Math.Min(first.Tween[pass], second.Tween[pass]) - Math.Min(first.Scene[pass], second.Scene[pass]);
+            if (first.NewText[pass])
+            {
+                Assert.InRange(bytes, 0, TextBudget);
+            }
+            else
+            {
+                Assert.True(bytes == 0, $"{name}: pass {pass} allocated {bytes} bytes (runs: scene {first.Scene[pass]} and {second.Scene[pass]}, with the tween {first.Tween[pass]} and {second.Tween[pass]})");
+            }
+        }
     }
 
-    private static void Measure(string name, AllocationCase row, bool check)
+    /// <summary>One run of a case: the bytes of each measured frame of the scene alone and with the tween, and the passes that showed a new text.</summary>
+    private static (long[] Scene, long[] Tween, bool[] NewText) Measure(string name, AllocationCase row)
     {
         using var s = new TweenScene();
         row.Arrange(s);
@@ -198,29 +213,23 @@ public class TweenAllocationTests
         s.Start(row.Make(s));
         s.Frames(WarmUpFrames);
         var text = row.Text?.Invoke(s);
+        var tween = new long[MeasuredPasses];
+        var newText = new bool[MeasuredPasses];
         for (var pass = 0; pass < MeasuredPasses; pass++)
         {
             Assert.True(s.Running, $"{name}: running before measured pass {pass}");
-            var bytes = FrameBytes(s) - scene[pass];
+            tween[pass] = FrameBytes(s);
             var shown = row.Text?.Invoke(s);
-            if (!check)
-            {
-                continue;
-            }
-
             if (shown is not null && !ReferenceEquals(shown, text))
             {
-                Assert.InRange(bytes, 0, TextBudget);
+                newText[pass] = true;
                 text = shown;
-            }
-            else
-            {
-                Assert.True(bytes == 0, $"{name}: pass {pass} allocated {bytes} bytes");
             }
         }
 
         Assert.True(s.Running, $"{name}: still running after the measured passes");
         Assert.Empty(s.Diagnostics);
+        return (scene, tween, newText);
     }
 
     [Fact]

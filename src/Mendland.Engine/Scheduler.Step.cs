@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Mendland.Engine;
 
@@ -59,6 +61,8 @@ internal sealed partial class Scheduler
         var frame = _host.FrameCount;
         var now = _host.GameTimeExact;
         var count = _taskCount;
+        _passFrame = frame;
+        _passNow = now;
         var next = 0;
         while (next < count)
         {
@@ -94,14 +98,13 @@ internal sealed partial class Scheduler
             // A stepped task steps itself and the run of its kind that follows it.
             if (task is SteppedTask stepped)
             {
-                i = stepped.StepRun(this, i, count, frame, now);
+                i = stepped.StepRun(this, i, count);
                 tasks = _tasks;
                 continue;
             }
 
             _stepping = i;
-            ref var entry = ref tasks[i];
-            if (task is null || !IsDue(ref entry, frame, now))
+            if (task is null || !IsDue(i, frame, now))
             {
                 i++;
                 continue;
@@ -111,93 +114,142 @@ internal sealed partial class Scheduler
 
             // The step may have started tasks (growing the array) or stopped itself.
             tasks = _tasks;
-            RecordStep(ref tasks[i], more, more ? task.Current : null, frame, now);
+            RecordStep(i, more, more ? task.Current : null, frame, now);
             i++;
         }
     }
 
     /// <summary>
     /// Steps the due tasks of kind <typeparamref name="TKind"/> from slot <paramref name="index"/>
-    /// (which holds one) for as long as the slots hold tasks of that kind, and returns the slot
-    /// after the run. Compiled once per kind, so a task's step is a direct call that the runtime
-    /// can inline.
+    /// (which holds one) for as long as the slots hold tasks of that kind marked as stepped by every
+    /// pass, and returns the slot after the run. Compiled once per kind, so a task's step is a
+    /// direct call that the runtime can inline. The mark names the kind, so one test of the next
+    /// slot's entry tells that its task is of this kind and due, without reading the task. The
+    /// first slot may hold a task without the mark (started in this frame, or waiting for seconds):
+    /// it is handled out of line, as is a step that ends or asks for seconds, so that the loop keeps
+    /// nothing of the pass's frame and time.
     /// </summary>
-    internal int StepRun<TKind>(int index, int count, long frame, double now)
+    internal int StepRun<TKind>(int index, int count)
         where TKind : struct, ITaskKind
     {
-        var tasks = _tasks;
+        // The pass never shrinks the array and only a step can grow it (the array is read afresh
+        // after each), so every slot below count lies in it: the loop reads them unchecked.
+        Debug.Assert(count <= _tasks.Length);
+        var mark = RunMark<TKind>.Value;
         var frameTime = _host.FrameTime;
         var i = index;
-        do
+        if (Slot(_tasks, i).SteppedInFrame != mark)
         {
             _stepping = i;
-            ref var entry = ref tasks[i];
+            StepMarkless<TKind>(i, frameTime, mark);
+            i++;
+        }
 
-            // A task marked as stepped by every pass waits for nothing but the next frame.
-            if (entry.SteppedInFrame != EveryPass && !IsDue(ref entry, frame, now))
-            {
-                continue;
-            }
-
-            var task = Unsafe.As<SteppedTask>(entry.Task!);
+        var tasks = _tasks;
+        while (i < count && Slot(tasks, i).SteppedInFrame == mark)
+        {
+            _stepping = i;
+            var task = Unsafe.As<SteppedTask>(Slot(tasks, i).Task!);
             var more = TKind.Step(task, frameTime);
 
             // The step may have started tasks (growing the array) or stopped itself.
-            if (!ReferenceEquals(tasks, _tasks))
+            tasks = _tasks;
+            if (!more || task.Request is not null)
             {
-                tasks = _tasks;
-                entry = ref tasks[i];
+                RecordRunStep(i, more, task);
             }
 
-            // A task that stopped itself has its slot emptied already; what is written below to
-            // that slot is swept away with it.
-            if (!more)
-            {
-                entry.Task = null;
-                _ended++;
-                continue;
-            }
-
-            // A task that keeps asking for the next frame is stepped by every pass, so its last
-            // step is the last pass's: once marked (with no seconds wait), nothing is written for
-            // it pass after pass.
-            if (task.Request is { } request)
-            {
-                entry.SteppedInFrame = frame;
-                entry.ResumeAt = ResumeTime(request, now);
-            }
-            else if (entry.SteppedInFrame != EveryPass)
-            {
-                entry.SteppedInFrame = EveryPass;
-                entry.ResumeAt = double.NaN;
-            }
+            i++;
         }
-        while (++i < count && TKind.Is(tasks[i].Task));
 
         return i;
     }
 
     /// <summary>
-    /// True when the running task in <paramref name="entry"/> is to be stepped in this pass: it was
-    /// not stepped in this frame already (by its start) and a seconds wait it asked for is over.
+    /// Steps, in a run, the task in slot <paramref name="index"/> that is not marked as stepped by
+    /// every pass, if it is due, and marks it with <paramref name="mark"/> when its step asks for
+    /// the next frame.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void StepMarkless<TKind>(int index, float frameTime, long mark)
+        where TKind : struct, ITaskKind
+    {
+        if (!IsDue(index, _passFrame, _passNow))
+        {
+            return;
+        }
+
+        var task = Unsafe.As<SteppedTask>(_tasks[index].Task!);
+        var more = TKind.Step(task, frameTime);
+        if (!more || task.Request is not null)
+        {
+            RecordRunStep(index, more, task);
+            return;
+        }
+
+        // A task that keeps asking for the next frame is stepped by every pass, so its last step
+        // is the last pass's: once marked (with no seconds wait), nothing is written for it pass
+        // after pass. A task that stopped itself has its slot emptied already and stays so.
+        ref var entry = ref _tasks[index];
+        if (entry.Task is not null)
+        {
+            entry.SteppedInFrame = mark;
+            _owners[index].ResumeAt = double.NaN;
+        }
+    }
+
+    /// <summary>
+    /// Records, in a run, a step of the task in slot <paramref name="index"/> that ended it or asked
+    /// for a seconds wait. A task that stopped itself has its slot emptied already; what is written
+    /// here to that slot is swept away with it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void RecordRunStep(int index, bool more, SteppedTask task)
+    {
+        if (!more)
+        {
+            Empty(index);
+            return;
+        }
+
+        _tasks[index].SteppedInFrame = _passFrame;
+        _owners[index].ResumeAt = ResumeTime(task.Request!, _passNow);
+    }
+
+    /// <summary>Slot <paramref name="index"/> of <paramref name="tasks"/>, which the caller knows to lie in it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ref TaskEntry Slot(TaskEntry[] tasks, int index) =>
+        ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(tasks), index);
+
+    /// <summary>
+    /// True when the running task in slot <paramref name="index"/> is to be stepped in this pass: it
+    /// was not stepped in this frame already (by its start) and a seconds wait it asked for is over.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool IsDue(ref TaskEntry entry, long frame, double now) =>
-        entry.SteppedInFrame != frame && (double.IsNaN(entry.ResumeAt) || entry.ResumeAt <= now + Host.TimeTolerance);
+    private bool IsDue(int index, long frame, double now)
+    {
+        if (_tasks[index].SteppedInFrame == frame)
+        {
+            return false;
+        }
+
+        var resumeAt = _owners[index].ResumeAt;
+        return double.IsNaN(resumeAt) || resumeAt <= now + Host.TimeTolerance;
+    }
 
     /// <summary>Records the outcome of a step in the pass: the task ended, or it waits as <paramref name="request"/> asks.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void RecordStep(ref TaskEntry after, bool more, object? request, long frame, double now)
+    private void RecordStep(int index, bool more, object? request, long frame, double now)
     {
+        ref var after = ref _tasks[index];
         if (!more || after.Task is null)
         {
-            after.Task = null;
-            _ended++;
+            Empty(index);
             return;
         }
 
         after.SteppedInFrame = frame;
-        after.ResumeAt = request is null ? double.NaN : ResumeTime(request, now);
+        _owners[index].ResumeAt = request is null ? double.NaN : ResumeTime(request, now);
     }
 
     private static double ResumeTime(object request, double now) =>
@@ -207,8 +259,7 @@ internal sealed partial class Scheduler
     {
         var task = _tasks[index].Task!;
         var hostComponent = _owners[index].Host;
-        _tasks[index].Task = null;
-        _ended++;
+        Empty(index);
         _host.ReportFailure($"task {task.GetType().Name}", hostComponent, e);
     }
 
@@ -235,14 +286,13 @@ internal sealed partial class Scheduler
         ref var entry = ref _tasks[index];
         if (!more || entry.Task is null)
         {
-            entry.Task = null;
-            _ended++;
+            Empty(index);
             return;
         }
 
         entry.SteppedInFrame = _host.FrameCount;
         var request = stepped is not null ? stepped.Request : task.Current;
-        entry.ResumeAt = request is SecondsWait wait ? _host.GameTimeExact + wait.Seconds : double.NaN;
+        _owners[index].ResumeAt = request is SecondsWait wait ? _host.GameTimeExact + wait.Seconds : double.NaN;
     }
 
     private void Compact()

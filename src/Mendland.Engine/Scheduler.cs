@@ -7,9 +7,10 @@ namespace Mendland.Engine;
 /// Runs tween tasks and delayed calls for one host. Tasks are kept in flat arrays in the order
 /// they were started; finished ones are compacted out after each pass, keeping that order, so that
 /// of two tasks writing the same property the later-started one always wins. Stepping a running
-/// task allocates nothing. What the pass reads for every task (the task and its wait) lies in one
-/// array and what only starts, stops and digests need (the id and the host) in another of the same
-/// order, so that a pass over many tasks reads as little memory as it can.
+/// task allocates nothing. What the pass reads for every task (the task and the frame of its last
+/// step) lies in one array and what only starts, stops, digests and seconds waits need (the id, the
+/// host and the end of the wait) in another of the same order, so that a pass over many tasks reads
+/// as little memory as it can.
 /// </summary>
 internal sealed partial class Scheduler
 {
@@ -24,8 +25,12 @@ internal sealed partial class Scheduler
     // The slot whose step is running in the frame pass, for reporting a step that throws.
     private int _stepping;
 
-    // The frame of the last pass: the last step of every task marked EveryPass.
+    // The frame of the last pass: the last step of every task marked with its kind's run mark.
     private long _lastPassFrame;
+
+    // The frame and game time of the running pass, for the steps that record a wait.
+    private long _passFrame;
+    private double _passNow;
     private long _nextTaskId = 1;
 
     private readonly List<DelayedCall> _calls = [];
@@ -72,8 +77,8 @@ internal sealed partial class Scheduler
 
             digest.Add(_owners[i].Id);
             digest.Add(_owners[i].Host?.Serial ?? 0);
-            digest.Add(t.SteppedInFrame == EveryPass ? _lastPassFrame : t.SteppedInFrame);
-            digest.Add(t.ResumeAt);
+            digest.Add(IsRunMark(t.SteppedInFrame) ? _lastPassFrame : t.SteppedInFrame);
+            digest.Add(_owners[i].ResumeAt);
         }
 
         digest.Add(_nextCallSerial);
@@ -100,7 +105,6 @@ internal sealed partial class Scheduler
         {
             Task = task,
             SteppedInFrame = _host.FrameCount,
-            ResumeAt = double.NaN,
         };
 
         if (_taskCount == _tasks.Length)
@@ -113,7 +117,7 @@ internal sealed partial class Scheduler
         // comes after this one in the stepping order.
         var index = _taskCount++;
         _tasks[index] = entry;
-        _owners[index] = new TaskOwner(id, hostComponent);
+        _owners[index] = new TaskOwner(id, hostComponent) { ResumeAt = double.NaN };
 
         // While the game is paused the clock stands, so the first step waits for the next running
         // frame's pass (the entry counts as stepped in an earlier frame); otherwise it runs inside
@@ -141,8 +145,7 @@ internal sealed partial class Scheduler
         {
             if (_owners[i].Id == handle.Id)
             {
-                _tasks[i].Task = null;
-                _ended++;
+                Empty(i);
                 return;
             }
         }
@@ -193,8 +196,7 @@ internal sealed partial class Scheduler
             var h = _owners[i].Host;
             if (h is not null && h.SceneObject.IsDestroyed)
             {
-                _tasks[i].Task = null;
-                _ended++;
+                Empty(i);
             }
         }
 
@@ -202,8 +204,41 @@ internal sealed partial class Scheduler
         _calls.RemoveAll(c => c.Host.SceneObject.IsDestroyed);
     }
 
-    /// <summary>See <see cref="TaskEntry.SteppedInFrame"/>: never a frame number, so such a task is always due.</summary>
-    private const long EveryPass = long.MinValue;
+    /// <summary>
+    /// True when <paramref name="steppedInFrame"/> is a kind's run mark (<see cref="RunMark{TKind}"/>)
+    /// rather than a frame number: marks lie far below any frame, counted from 0.
+    /// </summary>
+    private static bool IsRunMark(long steppedInFrame) => steppedInFrame < long.MinValue / 2;
+
+    /// <summary>Empties slot <paramref name="index"/>: its task ended, failed or was stopped.</summary>
+    private void Empty(int index)
+    {
+        ref var entry = ref _tasks[index];
+        entry.Task = null;
+
+        // No run mark stays behind, so a run never meets an empty slot as one of its kind.
+        entry.SteppedInFrame = 0;
+        _ended++;
+    }
+
+    /// <summary>
+    /// The run mark of the kind <typeparamref name="TKind"/>: what <see cref="TaskEntry.SteppedInFrame"/>
+    /// holds instead of a frame for a task of that kind that was stepped by every pass since it last
+    /// asked for the next frame. Never a frame number, and one for each kind (numbered in the order
+    /// the kinds are first run in the process; the number never reaches a digest or play).
+    /// </summary>
+    private static class RunMark<TKind>
+        where TKind : struct, ITaskKind
+    {
+        public static readonly long Value = long.MinValue + RunMarks.Next();
+    }
+
+    private static class RunMarks
+    {
+        private static long s_last;
+
+        public static long Next() => Interlocked.Increment(ref s_last);
+    }
 
     /// <summary>What the pass reads and writes for a task.</summary>
     private struct TaskEntry
@@ -214,18 +249,26 @@ internal sealed partial class Scheduler
         /// <summary>
         /// Frame of the task's last step (its start counts): a task is stepped at most once a frame,
         /// so one started during a frame's pass, or whose wait was asked for in it, moves on in a
-        /// later frame. <see cref="EveryPass"/> for a task of a run that was stepped by each pass
-        /// since it last asked for the next frame: its last step is the last pass's (the digest,
-        /// taken between frames, reads that), and the pass need not write the frame again.
+        /// later frame. The run mark of its kind (<see cref="RunMark{TKind}"/>) for a stepped task
+        /// that was stepped by each pass since it last asked for the next frame: its last step is
+        /// the last pass's (the digest, taken between frames, reads that), the pass need not write
+        /// the frame again, and a run tells from the mark alone that the task is of its kind and due.
         /// </summary>
         public long SteppedInFrame;
+    }
+
+    /// <summary>
+    /// Who a task belongs to (its handle's id and its host) and when its seconds wait is over:
+    /// what a pass over tasks that wait only for the next frame does not read.
+    /// </summary>
+    private struct TaskOwner(long id, Component host)
+    {
+        public readonly long Id = id;
+        public readonly Component Host = host;
 
         /// <summary>Game time at which a seconds wait is over; NaN for a one-frame wait.</summary>
         public double ResumeAt;
     }
-
-    /// <summary>Who a task belongs to: its handle's id and its host.</summary>
-    private readonly record struct TaskOwner(long Id, Component Host);
 
     private sealed record DelayedCall(Component Host, string MethodName, Action<Component> Action, double DueAt, long Serial);
 

@@ -33,14 +33,12 @@ public abstract class SteppedTask : IEnumerator
     /// Steps, in the scheduler's pass, the task in slot <paramref name="index"/> (this one) and
     /// returns the slot after it; a task of a kind steps the whole run of its kind there.
     /// </summary>
-    internal virtual int StepRun(Scheduler scheduler, int index, int count, long frame, double now) =>
-        scheduler.StepRun<AnyKind>(index, count, frame, now);
+    internal virtual int StepRun(Scheduler scheduler, int index, int count) =>
+        scheduler.StepRun<AnyKind>(index, count);
 
-    /// <summary>One task at a time, through the virtual call.</summary>
+    /// <summary>Stepped tasks of no kind of their own, each through the virtual call.</summary>
     private readonly struct AnyKind : ITaskKind
     {
-        public static bool Is(object? task) => false;
-
         public static bool Step(SteppedTask task, float frameTime) => task.Step();
     }
 }
@@ -52,20 +50,20 @@ public abstract class SteppedTask : IEnumerator
 /// where the runtime can: no call per task and nothing spilled around one. The order of the steps
 /// is the order of the tasks, as for any other task.
 /// </summary>
-/// <typeparam name="TKind">A struct that knows the task type of the kind and steps one of them.</typeparam>
+/// <typeparam name="TKind">A struct that steps a task of the kind: one task type has it, and only that one.</typeparam>
 public abstract class SteppedTask<TKind> : SteppedTask
     where TKind : struct, ITaskKind
 {
-    internal override int StepRun(Scheduler scheduler, int index, int count, long frame, double now) =>
-        scheduler.StepRun<TKind>(index, count, frame, now);
+    internal override int StepRun(Scheduler scheduler, int index, int count) =>
+        scheduler.StepRun<TKind>(index, count);
 }
 
-/// <summary>How the scheduler recognises and steps the tasks of one kind of <see cref="SteppedTask{TKind}"/>.</summary>
+/// <summary>
+/// How the scheduler steps the tasks of one kind of <see cref="SteppedTask{TKind}"/>. The scheduler
+/// tells a task's kind by the type argument its task type gives, so a kind belongs to one task type.
+/// </summary>
 public interface ITaskKind
 {
-    /// <summary>True when <paramref name="task"/> is of this kind (false for null).</summary>
-    static abstract bool Is(object? task);
-
     /// <summary>
     /// Steps <paramref name="task"/>, which is of this kind: what its <see cref="SteppedTask.Step"/>
     /// does. <paramref name="frameTime"/> is the frame time of the host whose pass runs it (what

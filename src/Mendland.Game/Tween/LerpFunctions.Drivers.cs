@@ -261,9 +261,9 @@ public sealed partial class LerpFunctions
     /// <summary>
     /// <see cref="Drive"/> as a small state machine, which the scheduler steps in runs of its kind
     /// (see <see cref="SteppedTask{TKind}"/>): the state is 0 when made, 1 while waiting out the
-    /// delay (tweens with one), then the number of the loop's one-frame wait (1 without a delay, 2
-    /// with one) while it runs, and −1 while its start runs and once it has ended. The running pass
-    /// is tested first and is the only part compiled into the scheduler's loop.
+    /// delay (tweens with one), 2 while it runs, and −1 while its start runs and once it has ended.
+    /// The running pass is tested first (against a constant) and is the only part compiled into the
+    /// scheduler's loop.
     /// </summary>
     private sealed class DriveTask<T, TKind, TTarget, TUntil> : SteppedTask<DriveTask<T, TKind, TTarget, TUntil>.Kind>
         where T : struct
@@ -272,11 +272,14 @@ public sealed partial class LerpFunctions
         where TUntil : struct, IUntil
     {
         private const int Made = 0;
+        private const int Delaying = 1;
+        private const int Running = 2;
         private const int Ended = -1;
 
         // What only the start and the end read, kept small: a pass reads none of it.
         private readonly float _delay;
         private readonly Ends _ends;
+        private readonly bool _delayed;
 
         // What every pass reads and writes, side by side, so that a pass touches as little of the
         // task's memory as it can. The target and the test may keep values of their own from pass
@@ -289,7 +292,7 @@ public sealed partial class LerpFunctions
             _passes.Until = until;
             _passes.To = to;
             _passes.State = Made;
-            _passes.PassState = course.Delay is null ? 1 : 2;
+            _delayed = course.Delay is not null;
             _passes.Start = from ?? default;
 
             // The rate and the fraction the start sets (nothing read from the scene), made now.
@@ -298,8 +301,6 @@ public sealed partial class LerpFunctions
             _delay = course.Delay ?? 0f;
             _ends = course.Ends | (from.HasValue ? Ends.GivenStart : Ends.None);
         }
-
-        private bool Delayed => _passes.PassState == 2;
 
         /// <summary>A step outside the scheduler's runs: the frame time is that of the host the tween started on.</summary>
         public override bool Step() => StepInline(_passes.Clock?.FrameTime ?? 0f);
@@ -313,7 +314,7 @@ public sealed partial class LerpFunctions
         private bool StepInline(float frameTime)
         {
             ref var p = ref _passes;
-            return p.State == p.PassState ? Pass(ref p, frameTime) : StartOrEnd();
+            return p.State == Running ? Pass(ref p, frameTime) : StartOrEnd();
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -335,21 +336,21 @@ public sealed partial class LerpFunctions
         {
             var state = _passes.State;
             _passes.State = Ended;
-            if (state == Made && Delayed)
+            if (state == Made && _delayed)
             {
                 Wait = new SecondsWait(_delay);
-                _passes.State = 1;
+                _passes.State = Delaying;
                 return true;
             }
 
             // Made without a delay, or at the end of the delay's wait: the start, then the first pass.
-            if (state != Made && !(state == 1 && Delayed))
+            if (state != Made && state != Delaying)
             {
                 return false;
             }
 
             Begin();
-            _passes.State = _passes.PassState;
+            _passes.State = Running;
             return Pass(ref _passes, _passes.Clock!.FrameTime);
         }
 
@@ -387,20 +388,16 @@ public sealed partial class LerpFunctions
         /// <summary>The scheduler's view of the kind: a run of these tasks is stepped in one loop, each pass inline.</summary>
         public readonly struct Kind : ITaskKind
         {
-            public static bool Is(object? task) => task is DriveTask<T, TKind, TTarget, TUntil>;
-
             public static bool Step(SteppedTask task, float frameTime) => Unsafe.As<DriveTask<T, TKind, TTarget, TUntil>>(task).StepInline(frameTime);
         }
 
         /// <summary>
-        /// The state (0 when made, 1 while waiting out a delay, then <see cref="PassState"/>, the
-        /// number of the loop's one-frame wait: 1 without a delay, 2 with one; −1 while the start
+        /// The state (0 when made, 1 while waiting out a delay, 2 while running, −1 while the start
         /// runs and once the task has ended), the target, the test, the fraction, the start and the end.
         /// </summary>
         private struct Passes
         {
             public int State;
-            public int PassState;
             public TTarget Target;
             public TUntil Until;
             public float Fraction;

@@ -38,8 +38,6 @@ public class SteppedTaskTests
 
         public readonly struct Kind : ITaskKind
         {
-            public static bool Is(object? task) => task is Counting;
-
             public static bool Step(SteppedTask task, float frameTime) => ((Counting)task).Step();
         }
     }
@@ -63,8 +61,6 @@ public class SteppedTaskTests
 
         public readonly struct Kind : ITaskKind
         {
-            public static bool Is(object? task) => task is Waits;
-
             public static bool Step(SteppedTask task, float frameTime) => ((Waits)task).Step();
         }
     }
@@ -130,39 +126,57 @@ public class SteppedTaskTests
         Assert.Equal(0, host.RunningTaskCount);
     }
 
-    [Fact]
-    public void AStepThatStopsTheNextTaskOfItsRun_OrItself_IsHonouredAtOnce()
+    // At step 1 the stopped tasks have not been stepped by a pass yet; at step 3 they have been by
+    // every pass since their start, which a run tells from their slots alone.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void AStepThatStopsTheNextTaskOfItsRun_OrItself_IsHonouredAtOnce(int stopAt)
     {
         var (host, holder) = Scene();
         using var _ = host;
         var log = holder.Log;
         TaskHandle next = default;
         TaskHandle self = default;
-        holder.StartTask(new Counting(log, "a", 5, i =>
+        holder.StartTask(new Counting(log, "a", 8, i =>
         {
-            if (i == 1)
+            if (i == stopAt)
             {
                 holder.StopTask(next);
             }
         }));
-        next = holder.StartTask(new Counting(log, "b", 5));
-        self = holder.StartTask(new Counting(log, "c", 5, i =>
+        next = holder.StartTask(new Counting(log, "b", 8));
+        self = holder.StartTask(new Counting(log, "c", 8, i =>
         {
-            if (i == 1)
+            if (i == stopAt)
             {
                 holder.StopTask(self);
             }
         }));
-        holder.StartTask(new Counting(log, "d", 5));
+        var last = holder.StartTask(new Counting(log, "d", 8));
+
+        for (var i = 1; i < stopAt; i++)
+        {
+            log.Clear();
+            host.Frame(0.016);
+            Assert.Equal([$"a{i}", $"b{i}", $"c{i}", $"d{i}"], log);
+        }
 
         log.Clear();
         host.Frame(0.016);
-        Assert.Equal(["a1", "c1", "d1"], log);
+        Assert.Equal([$"a{stopAt}", $"c{stopAt}", $"d{stopAt}"], log);
 
         log.Clear();
         host.Frame(0.016);
-        Assert.Equal(["a2", "d2"], log);
+        Assert.Equal([$"a{stopAt + 1}", $"d{stopAt + 1}"], log);
         Assert.Equal(2, host.RunningTaskCount);
+
+        // A stop between frames empties the slot at once, as a stop in a step does.
+        holder.StopTask(last);
+        log.Clear();
+        host.Frame(0.016);
+        Assert.Equal([$"a{stopAt + 2}"], log);
+        Assert.Equal(1, host.RunningTaskCount);
     }
 
     [Fact]

@@ -76,8 +76,12 @@ public sealed partial class Host : IDisposable
     /// <summary>The current host of this thread, or null when none runs on it (or it was disposed).</summary>
     internal static Host? CurrentOrNull => t_current;
 
-    /// <summary>Makes this host the current one on this thread (it is about to run work of its own).</summary>
-    internal void MakeCurrent() => t_current = this;
+    /// <summary>
+    /// Makes this host the current one on this thread (it is about to run work of its own). A front
+    /// end that made the host on another thread and handed it over (joined with that thread) calls
+    /// it on the thread that runs the host's frames from then on.
+    /// </summary>
+    public void MakeCurrent() => t_current = this;
 
     /// <summary>The services this host was made with: settings, logs, events, the SDK facades and the seeded random source.</summary>
     public HostServices Services { get; }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.ExceptionServices;
 using Mendland.Desktop.Launch;
 using Mendland.Engine;
 using Mendland.Game.Content;
@@ -16,6 +17,48 @@ internal static class GameRun
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
 
+        if (options.Headless)
+        {
+            var started = Start(options);
+            return started.Session is null ? Refuse(started, error) : Play(started, options, output, error, null);
+        }
+
+        // The window library's set-up is the longest step of a start, and needs nothing of the game
+        // but the window's size: the session is made on another thread meanwhile and handed over
+        // before the window is shown (every window and graphics call stays on this thread).
+        var starting = SessionStart.Begin(options);
+        WindowRunner.HiddenWindow window;
+        try
+        {
+            window = WindowRunner.Open(options, WindowFrame.OpeningSize(options, DataFolder.Resolve(options.DataDir)));
+        }
+        catch (GraphicsUnavailableException e)
+        {
+            starting.Join().Dispose();
+            error.WriteLine($"mendland: {e.Message} Try --headless to run without a window.");
+            return Program.ExitFailure;
+        }
+
+        using (window)
+        {
+            var started = starting.Join();
+            if (started.Session is null)
+            {
+                return Refuse(started, error);
+            }
+
+            // The host is made current where its frames run from now on.
+            started.Session.Host.MakeCurrent();
+            return Play(started, options, output, error, window);
+        }
+    }
+
+    /// <summary>
+    /// Makes the session and, with --record, the recording: the session, or the exit status and
+    /// message of why there is none.
+    /// </summary>
+    internal static Started Start(LaunchOptions options)
+    {
         GameSession session;
         try
         {
@@ -23,30 +66,39 @@ internal static class GameRun
         }
         catch (DataFolderInUseException e)
         {
-            error.WriteLine($"mendland: {e.Message}");
-            return Program.ExitUsage;
+            return new Started(null, null, Program.ExitUsage, e.Message);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            error.WriteLine($"mendland: cannot open the data folder: {e.Message} Give another folder with --data-dir DIR.");
-            return Program.ExitFailure;
+            return new Started(null, null, Program.ExitFailure, $"cannot open the data folder: {e.Message} Give another folder with --data-dir DIR.");
         }
 
-        RecordingSession? recording = null;
         if (options.RecordPath is { } recordPath)
         {
             try
             {
-                recording = RecordingSession.Start(session, options, recordPath);
+                return new Started(session, RecordingSession.Start(session, options, recordPath), Program.ExitOk, null);
             }
             catch (IOException e)
             {
                 session.Dispose();
-                error.WriteLine($"mendland: {e.Message}");
-                return Program.ExitFailure;
+                return new Started(null, null, Program.ExitFailure, e.Message);
             }
         }
 
+        return new Started(session, null, Program.ExitOk, null);
+    }
+
+    private static int Refuse(Started started, TextWriter error)
+    {
+        error.WriteLine($"mendland: {started.Error}");
+        return started.ExitCode;
+    }
+
+    private static int Play(Started started, LaunchOptions options, TextWriter output, TextWriter error, WindowRunner.HiddenWindow? window)
+    {
+        var session = started.Session!;
+        var recording = started.Recording;
         using (IGameSession run = recording is null ? session : recording)
         {
             var clock = Stopwatch.StartNew();
@@ -57,7 +109,7 @@ internal static class GameRun
             {
                 frames = options.Headless
                     ? HeadlessRunner.Run(run, options.Frames, figures)
-                    : WindowRunner.Run(run, session.Host, options, figures);
+                    : WindowRunner.Run(run, session.Host, options, figures, window: window);
             }
             catch (IOException e)
             {
@@ -120,4 +172,60 @@ internal static class GameRun
     /// stall is a failure a script sees, never an endless run.
     /// </summary>
     internal static int ExitStatusOf(PlayStats play) => play.Stall is null ? Program.ExitOk : Program.ExitFailure;
+
+    /// <summary>A made session (with its recording, if any), or why there is none.</summary>
+    internal sealed record Started(GameSession? Session, RecordingSession? Recording, int ExitCode, string? Error) : IDisposable
+    {
+        public void Dispose() => ((IGameSession?)Recording ?? Session)?.Dispose();
+    }
+
+    /// <summary>
+    /// Makes the session on a thread of its own. Nothing else touches the session until
+    /// <see cref="Join"/> has waited for that thread, which also makes all it wrote visible here; a
+    /// failure the session reports is in the result, anything else is thrown again by the join.
+    /// </summary>
+    internal sealed class SessionStart
+    {
+        private readonly Thread _thread;
+        private Started? _started;
+        private ExceptionDispatchInfo? _failure;
+
+        private SessionStart(LaunchOptions options)
+        {
+            // The main thread's stack size: building a level runs on it too.
+            _thread = new Thread(() => Make(options), maxStackSize: 8 * 1024 * 1024)
+            {
+                Name = "session start",
+                IsBackground = true,
+            };
+        }
+
+        public static SessionStart Begin(LaunchOptions options)
+        {
+            var start = new SessionStart(options);
+            start._thread.Start();
+            return start;
+        }
+
+        /// <summary>Waits for the session.</summary>
+        public Started Join()
+        {
+            _thread.Join();
+            _failure?.Throw();
+            return _started!;
+        }
+
+        private void Make(LaunchOptions options)
+        {
+            try
+            {
+                _started = Start(options);
+            }
+            catch (Exception e)
+            {
+                // Thrown again on the thread that waits for the session.
+                _failure = ExceptionDispatchInfo.Capture(e);
+            }
+        }
+    }
 }

@@ -11,20 +11,29 @@ namespace Mendland.Desktop.Hosting;
 /// the sound system's complaints about sound cards that are not there are dropped (the game says
 /// once, in its own words, that it runs without sound, which is what a player can act on). With
 /// <c>--verbose</c> the window library's messages, its information lines too, also go to standard
-/// error, and the sound system prints its own.
+/// error, and the sound system prints its own. The window may open before the run's diagnostics log
+/// exists (the game's session is made on another thread meanwhile): the lines written until the
+/// log is attached wait here, in their order, and go into it then.
 /// </summary>
 internal static unsafe partial class LibraryLog
 {
     private static readonly Lock s_lock = new();
+    private static readonly List<string> s_waiting = [];
     private static DiagnosticsLog? s_diagnostics;
     private static bool s_echo;
 
-    /// <summary>Routes the libraries' messages; call before the window or the sound device opens.</summary>
-    public static void Install(DiagnosticsLog diagnostics, bool verbose)
+    /// <summary>The most lines kept for a log not attached yet; the window library writes a few.</summary>
+    internal const int MaxWaitingLines = 256;
+
+    /// <summary>
+    /// Routes the libraries' messages; call before the window or the sound device opens. Without a
+    /// log, the lines wait for <see cref="Attach"/> (the echo with --verbose is not held back).
+    /// </summary>
+    public static void Install(DiagnosticsLog? diagnostics, bool verbose)
     {
-        ArgumentNullException.ThrowIfNull(diagnostics);
         lock (s_lock)
         {
+            s_waiting.Clear();
             s_diagnostics = diagnostics;
             s_echo = verbose;
         }
@@ -37,12 +46,50 @@ internal static unsafe partial class LibraryLog
         }
     }
 
-    /// <summary>Stops writing to the diagnostics of a run that has ended.</summary>
+    /// <summary>Writes the lines that waited into the run's diagnostics log, and every later line at once.</summary>
+    public static void Attach(DiagnosticsLog diagnostics)
+    {
+        ArgumentNullException.ThrowIfNull(diagnostics);
+        lock (s_lock)
+        {
+            s_diagnostics = diagnostics;
+            foreach (string line in s_waiting)
+            {
+                diagnostics.Record(line);
+            }
+
+            s_waiting.Clear();
+        }
+    }
+
+    /// <summary>Stops writing to the diagnostics of a run that has ended (lines still waiting are dropped).</summary>
     public static void Uninstall()
     {
         lock (s_lock)
         {
             s_diagnostics = null;
+            s_waiting.Clear();
+        }
+    }
+
+    /// <summary>Takes one of the libraries' lines: into the log, or to wait for one.</summary>
+    internal static void Write(string line)
+    {
+        lock (s_lock)
+        {
+            if (s_diagnostics is { } diagnostics)
+            {
+                diagnostics.Record(line);
+            }
+            else if (s_waiting.Count < MaxWaitingLines)
+            {
+                s_waiting.Add(line);
+            }
+
+            if (s_echo)
+            {
+                Console.Error.WriteLine("mendland: " + line);
+            }
         }
     }
 
@@ -63,15 +110,7 @@ internal static unsafe partial class LibraryLog
         // Nothing may be thrown back into the native library.
         try
         {
-            string line = "graphics/sound library " + LevelName(level) + ": " + Logging.GetLogMessage((nint)text, (nint)args);
-            lock (s_lock)
-            {
-                s_diagnostics?.Record(line);
-                if (s_echo)
-                {
-                    Console.Error.WriteLine("mendland: " + line);
-                }
-            }
+            Write("graphics/sound library " + LevelName(level) + ": " + Logging.GetLogMessage((nint)text, (nint)args));
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException or ArgumentException or FormatException)
         {

@@ -47,6 +47,36 @@ internal sealed class WindowFrame
             : (WindowRunner.DefaultWidth, WindowRunner.DefaultHeight);
     }
 
+    /// <summary>
+    /// The size to open the hidden window at, read from the settings file of the data folder before
+    /// the game's session exists (it is made on another thread meanwhile). The file is only read:
+    /// a broken one gives the first start's size here, and the session's own store reports it and
+    /// keeps it aside. <see cref="Show"/> then places the window by the session's settings.
+    /// </summary>
+    public static (int Width, int Height) OpeningSize(LaunchOptions options, string folder)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentException.ThrowIfNullOrWhiteSpace(folder);
+        if (options.WindowSize is { } asked)
+        {
+            return asked;
+        }
+
+        if (!File.Exists(Path.Combine(folder, FileSettingsStore.FileName)))
+        {
+            return (WindowRunner.DefaultWidth, WindowRunner.DefaultHeight);
+        }
+
+        try
+        {
+            return OpeningSize(options, new FileSettingsStore(folder, DiagnosticsLog.InMemory(), readOnly: true));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (WindowRunner.DefaultWidth, WindowRunner.DefaultHeight);
+        }
+    }
+
     /// <summary>Places the open, hidden window, shows it, and goes full screen when it was full screen last time.</summary>
     public static WindowFrame Show(LaunchOptions options, ISettingsStore settings)
     {

@@ -39,57 +39,84 @@ internal static class WindowRunner
     /// <param name="options">The window's size, the frame limit and the screenshots.</param>
     /// <param name="figures">Times the frames and the drawing for the run's figures, when given.</param>
     /// <param name="feed">What moves the game on each turn; null plays live from the mouse, the keys, the window's focus and the clock.</param>
-    public static long Run(IGameSession session, Host host, LaunchOptions options, RunFigures? figures = null, IWindowFeed? feed = null)
+    /// <param name="window">The window opened for this run with <see cref="Open"/> (it is closed at the end), or null to open one now.</param>
+    public static long Run(IGameSession session, Host host, LaunchOptions options, RunFigures? figures = null, IWindowFeed? feed = null, HiddenWindow? window = null)
     {
         ArgumentNullException.ThrowIfNull(session);
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
 
-        LibraryLog.Install(host.Services.Diagnostics, options.Verbose);
-        // Hidden until it is placed: the monitors can be asked only once the window library is up.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
-        var (width, height) = WindowFrame.OpeningSize(options, host.Services.Settings);
-        Raylib.InitWindow(width, height, Title);
-        if (!Raylib.IsWindowReady())
+        using var opened = window ?? Open(options, WindowFrame.OpeningSize(options, host.Services.Settings));
+        LibraryLog.Attach(host.Services.Diagnostics);
+
+        // Before the window is shown and its first events are read: Esc would close it otherwise.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Apply();
+        var frame = WindowFrame.Show(options, host.Services.Settings);
+        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(refresh is >= 30 and <= 360 ? refresh : 60);
+
+        using var fonts = FontLibrary.LoadDefault();
+        using var renderer = new Renderer(host, fonts);
+        using var audio = AudioOutput.Open(message => host.Services.Diagnostics.Report(message));
+        var sounds = new SoundPlayer(audio);
+        using var haptics = new HapticOutput(host.Services.Haptics, renderer.Nudge);
+        if (NativeInputEvents.TryInstall() is { } why)
         {
-            throw new GraphicsUnavailableException("The window could not be opened.");
+            host.Services.Diagnostics.Report("Mouse buttons and keys are read once a frame: " + why + ".");
         }
 
         try
         {
-            // Before the window is shown and its first events are read: Esc would close it otherwise.
-            Raylib.SetExitKey(KeyboardKey.Null);
-            WindowIcon.Apply();
-            var frame = WindowFrame.Show(options, host.Services.Settings);
-            int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            Raylib.SetTargetFPS(refresh is >= 30 and <= 360 ? refresh : 60);
-
-            using var fonts = FontLibrary.LoadDefault();
-            using var renderer = new Renderer(host, fonts);
-            using var audio = AudioOutput.Open(message => host.Services.Diagnostics.Report(message));
-            var sounds = new SoundPlayer(audio);
-            using var haptics = new HapticOutput(host.Services.Haptics, renderer.Nudge);
-            if (NativeInputEvents.TryInstall() is { } why)
-            {
-                host.Services.Diagnostics.Report("Mouse buttons and keys are read once a frame: " + why + ".");
-            }
-
-            try
-            {
-                long frames = Loop(session, host, options, renderer, sounds, frame, figures, feed ?? new LiveFeed(session, figures));
-                figures?.CountFontRasterisations(fonts.Rasterisations);
-                figures?.CountTriangles(renderer.LastList.TriangleCount);
-                return frames;
-            }
-            finally
-            {
-                frame.Store();
-                NativeInputEvents.Uninstall();
-                sounds.StopAll();
-            }
+            long frames = Loop(session, host, options, renderer, sounds, frame, figures, feed ?? new LiveFeed(session, figures));
+            figures?.CountFontRasterisations(fonts.Rasterisations);
+            figures?.CountTriangles(renderer.LastList.TriangleCount);
+            return frames;
         }
         finally
         {
+            frame.Store();
+            NativeInputEvents.Uninstall();
+            sounds.StopAll();
+        }
+    }
+
+    /// <summary>
+    /// Opens the window, hidden, at the given size (the window library's own set-up, the longest
+    /// step of a start: the game's session may be made on another thread meanwhile). The libraries'
+    /// lines wait for the run's diagnostics log until <see cref="Run"/> attaches it.
+    /// </summary>
+    /// <exception cref="GraphicsUnavailableException">The window could not be opened.</exception>
+    public static HiddenWindow Open(LaunchOptions options, (int Width, int Height) size)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        LibraryLog.Install(null, options.Verbose);
+
+        // Hidden until it is placed: the monitors can be asked only once the window library is up.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(size.Width, size.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            LibraryLog.Uninstall();
+            throw new GraphicsUnavailableException("The window could not be opened.");
+        }
+
+        return new HiddenWindow();
+    }
+
+    /// <summary>The open window of a run, not yet shown; disposing it closes it (once).</summary>
+    internal sealed class HiddenWindow : IDisposable
+    {
+        private bool _closed;
+
+        public void Dispose()
+        {
+            if (_closed)
+            {
+                return;
+            }
+
+            _closed = true;
             Raylib.CloseWindow();
             LibraryLog.Uninstall();
         }

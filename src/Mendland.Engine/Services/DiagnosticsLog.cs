@@ -10,7 +10,7 @@ namespace Mendland.Engine.Services;
 /// Each report goes to standard error (prefixed "mendland: ") and is appended, with a UTC time
 /// stamp, to <c>diagnostics.log</c> in the data folder; it is also kept in <see cref="Lines"/>.
 /// Writing the file never throws: when it fails the log says so once on standard error and goes on.
-/// Not thread-safe; the host reports from its main thread.
+/// Safe to report into from several threads: each report is written whole before the next.
 /// </remarks>
 public sealed class DiagnosticsLog
 {
@@ -22,6 +22,12 @@ public sealed class DiagnosticsLog
     private readonly TimeProvider _time;
     private readonly KeptLines _lines;
     private readonly HashSet<string> _reportedKeys = new(StringComparer.Ordinal);
+
+    // Reports may come from two threads at once (the game's session is made on a thread of its own
+    // while the window opens, and the window and sound libraries write their lines from theirs):
+    // one report is written whole, to the file and the console, before the next begins.
+    private readonly Lock _lock = new();
+    private long _reportCount;
     private bool _fileFailed;
 
     /// <summary>Creates a log writing to the given file and console, either of which may be null.</summary>
@@ -45,21 +51,34 @@ public sealed class DiagnosticsLog
 
     /// <summary>
     /// The most recent reports, oldest first: several thousand for a log that writes nowhere else,
-    /// a few for one with a file or a console (which hold them all).
+    /// a few for one with a file or a console (which hold them all). Read them from one thread while
+    /// no other reports.
     /// </summary>
     public IReadOnlyList<string> Lines => _lines;
 
     /// <summary>Reports made since the log was created, however many <see cref="Lines"/> still holds.</summary>
-    public long ReportCount { get; private set; }
+    public long ReportCount
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _reportCount;
+            }
+        }
+    }
 
     /// <summary>Reports one diagnostic message.</summary>
     public void Report(string message)
     {
         ArgumentNullException.ThrowIfNull(message);
-        ReportCount++;
-        _lines.Add(message);
-        _console?.WriteLine("mendland: " + message);
-        AppendToFile(message);
+        lock (_lock)
+        {
+            _reportCount++;
+            _lines.Add(message);
+            _console?.WriteLine("mendland: " + message);
+            AppendToFile(message);
+        }
     }
 
     /// <summary>
@@ -70,7 +89,10 @@ public sealed class DiagnosticsLog
     public void Record(string message)
     {
         ArgumentNullException.ThrowIfNull(message);
-        AppendToFile(message);
+        lock (_lock)
+        {
+            AppendToFile(message);
+        }
     }
 
     /// <summary>
@@ -81,17 +103,27 @@ public sealed class DiagnosticsLog
     public bool ReportOnce(string key, string message)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (!_reportedKeys.Add(key))
+        ArgumentNullException.ThrowIfNull(message);
+        lock (_lock)
         {
-            return false;
-        }
+            if (!_reportedKeys.Add(key))
+            {
+                return false;
+            }
 
-        Report(message);
-        return true;
+            Report(message);
+            return true;
+        }
     }
 
     /// <summary>Whether a report was already made for the key.</summary>
-    public bool HasReported(string key) => _reportedKeys.Contains(key);
+    public bool HasReported(string key)
+    {
+        lock (_lock)
+        {
+            return _reportedKeys.Contains(key);
+        }
+    }
 
     private void AppendToFile(string message)
     {

@@ -31,6 +31,11 @@ public sealed class DataFolderInUseTests : IDisposable
             Assert.Equal(2, code);
             Assert.Contains("is in use by another copy of the game", error, StringComparison.Ordinal);
 
+            // In a window the folder is taken while the window opens: the window is closed unseen.
+            var (windowCode, windowError) = Run("--window", "540x960", "--frames", "10", "--data-dir", data);
+            Assert.Equal(2, windowCode);
+            Assert.Contains("is in use by another copy of the game", windowError, StringComparison.Ordinal);
+
             first.Kill();
             first.WaitForExit();
             var (after, afterError) = Run("--headless", "--frames", "10", "--data-dir", data);

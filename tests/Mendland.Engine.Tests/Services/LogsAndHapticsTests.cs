@@ -116,6 +116,39 @@ public sealed class LogsAndHapticsTests
     }
 
     [Fact]
+    public void Reports_and_library_lines_from_several_threads_at_once_are_each_written_whole()
+    {
+        // The session is made on one thread while the window library writes its lines from another.
+        using var folder = new TempFolder();
+        var console = new StringWriter();
+        var log = new DiagnosticsLog(folder.File(DiagnosticsLog.FileName), console);
+        const int threads = 4;
+        const int each = 300;
+        using var start = new Barrier(threads);
+        var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
+        {
+            start.SignalAndWait();
+            for (int i = 0; i < each; i++)
+            {
+                string n = FormattableString.Invariant($"{t}-{i}");
+                log.Report("report " + n);
+                log.Record("library " + n);
+                log.ReportOnce("key " + (i % 10).ToString(System.Globalization.CultureInfo.InvariantCulture), "once " + n);
+            }
+        })).ToList();
+        workers.ForEach(w => w.Start());
+        workers.ForEach(w => w.Join());
+
+        Assert.Equal((threads * each) + 10, log.ReportCount);
+        Assert.Equal((threads * each) + 10, console.ToString().ReplaceLineEndings("\n").TrimEnd('\n').Split('\n').Length);
+        var lines = File.ReadAllLines(folder.File(DiagnosticsLog.FileName));
+        Assert.Equal((threads * each * 2) + 10, lines.Length);
+        Assert.All(lines, line => Assert.Matches(@"^\d{4}-\d\d-\d\dT[\d:.]+Z (report|library|once) \d-\d+$", line));
+        Assert.Equal(10, lines.Count(line => line.Contains(" once ", StringComparison.Ordinal)));
+        Assert.Equal(threads * each, lines.Count(line => line.Contains(" library ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_light_tap_is_counted_and_announced()
     {
         var haptics = new Haptics();

@@ -32,6 +32,9 @@ public sealed partial class LerpFunctions
 
         /// <summary>The start value was given, not read (kept by the task itself).</summary>
         GivenStart = 8,
+
+        /// <summary>The tween waits out a delay before its start (kept by the task itself).</summary>
+        Delayed = 16,
     }
 
     /// <summary>
@@ -279,7 +282,6 @@ public sealed partial class LerpFunctions
         // What only the start and the end read, kept small: a pass reads none of it.
         private readonly float _delay;
         private readonly Ends _ends;
-        private readonly bool _delayed;
 
         // What every pass reads and writes, side by side, so that a pass touches as little of the
         // task's memory as it can. The target and the test may keep values of their own from pass
@@ -292,14 +294,13 @@ public sealed partial class LerpFunctions
             _passes.Until = until;
             _passes.To = to;
             _passes.State = Made;
-            _delayed = course.Delay is not null;
             _passes.Start = from ?? default;
 
             // The rate and the fraction the start sets (nothing read from the scene), made now.
             _passes.Rate = 1f / time;
             _passes.Fraction = course.StartFraction;
             _delay = course.Delay ?? 0f;
-            _ends = course.Ends | (from.HasValue ? Ends.GivenStart : Ends.None);
+            _ends = course.Ends | (from.HasValue ? Ends.GivenStart : Ends.None) | (course.Delay.HasValue ? Ends.Delayed : Ends.None);
         }
 
         /// <summary>A step outside the scheduler's runs: the frame time is that of the host the tween started on.</summary>
@@ -336,7 +337,7 @@ public sealed partial class LerpFunctions
         {
             var state = _passes.State;
             _passes.State = Ended;
-            if (state == Made && _delayed)
+            if (state == Made && (_ends & Ends.Delayed) != 0)
             {
                 Wait = new SecondsWait(_delay);
                 _passes.State = Delaying;

@@ -26,11 +26,12 @@ internal static class GameRun
         // The window library's set-up is the longest step of a start, and needs nothing of the game
         // but the window's size: the session is made on another thread meanwhile and handed over
         // before the window is shown (every window and graphics call stays on this thread).
-        var starting = SessionStart.Begin(options);
+        var size = WindowFrame.OpeningSize(options, DataFolder.Resolve(options.DataDir));
+        var starting = SessionStart.Begin(options, size);
         WindowRunner.HiddenWindow window;
         try
         {
-            window = WindowRunner.Open(options, WindowFrame.OpeningSize(options, DataFolder.Resolve(options.DataDir)));
+            window = WindowRunner.Open(options, size);
         }
         catch (GraphicsUnavailableException e)
         {
@@ -190,19 +191,20 @@ internal static class GameRun
         private Started? _started;
         private ExceptionDispatchInfo? _failure;
 
-        private SessionStart(LaunchOptions options)
+        private SessionStart(LaunchOptions options, (int Width, int Height) screen)
         {
             // The main thread's stack size: building a level runs on it too.
-            _thread = new Thread(() => Make(options), maxStackSize: 8 * 1024 * 1024)
+            _thread = new Thread(() => Make(options, screen), maxStackSize: 8 * 1024 * 1024)
             {
                 Name = "session start",
                 IsBackground = true,
             };
         }
 
-        public static SessionStart Begin(LaunchOptions options)
+        /// <summary>Starts making the session, then rehearsing its first level at the given screen size.</summary>
+        public static SessionStart Begin(LaunchOptions options, (int Width, int Height) screen)
         {
-            var start = new SessionStart(options);
+            var start = new SessionStart(options, screen);
             start._thread.Start();
             return start;
         }
@@ -215,11 +217,16 @@ internal static class GameRun
             return _started!;
         }
 
-        private void Make(LaunchOptions options)
+        private void Make(LaunchOptions options, (int Width, int Height) screen)
         {
             try
             {
                 _started = Start(options);
+
+                // The window is still opening (it takes longer than the session): the first
+                // level's build is rehearsed meanwhile, which the session's first frame then
+                // finds ready.
+                _ = _started.Session?.Rehearse(screen.Width, screen.Height);
             }
             catch (Exception e)
             {

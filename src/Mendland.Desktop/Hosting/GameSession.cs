@@ -83,6 +83,44 @@ internal sealed class GameSession : IGameSession
         }
     }
 
+    /// <summary>The most frames a rehearsal plays before its level is built; the boot takes one.</summary>
+    internal const int MaxRehearsalFrames = 10;
+
+    /// <summary>
+    /// Plays the start of this run once more in a host of its own that keeps everything in memory
+    /// and is dropped at the end: the boot and the frame that builds the first level, from the same
+    /// stored settings, seed and screen size. The session's own first frame then builds the same
+    /// level with its code compiled and the shapes that every host shares already made, which is
+    /// most of that frame's cost. Run it where nothing else of the game runs at the same time (the
+    /// window opens meanwhile); nothing of it reaches the session: the session's host is untouched,
+    /// and what hosts share is made from constants alone.
+    /// </summary>
+    /// <returns>The frames played, or -1 when the level was not built within <see cref="MaxRehearsalFrames"/>.</returns>
+    public int Rehearse(int screenWidth, int screenHeight)
+    {
+        var services = new HostServices(
+            null,
+            DiagnosticsLog.InMemory(),
+            DebugLog.InMemory(),
+            new MemorySettingsStore(StartingSettings),
+            EventLog.InMemory(),
+            new AttributionSettings(AttributionSettings.DefaultApiKey),
+            new RandomSource(Seed));
+        using var rehearsal = new Host(services);
+        rehearsal.Pointer.SetScreenSize(screenWidth, screenHeight);
+        ContentInstaller.Install(rehearsal, _options);
+        for (int frame = 1; frame <= MaxRehearsalFrames; frame++)
+        {
+            rehearsal.Frame(1 / 60.0);
+            if (rehearsal.Scenes.ActiveSceneName != GameScenes.Boot)
+            {
+                return frame;
+            }
+        }
+
+        return -1;
+    }
+
     /// <summary>
     /// The state digest at the end of the frame in which each level was finished (Next pressed),
     /// one per finished level in order: two processes that ran the same run hold the same list.

@@ -150,13 +150,13 @@ internal sealed partial class Scheduler
         {
             _stepping = i;
             var task = Unsafe.As<SteppedTask>(Slot(tasks, i).Task!);
-            var more = TKind.Step(task, frameTime);
+            var outcome = TKind.Step(task, frameTime);
 
             // The step may have started tasks (growing the array) or stopped itself.
             tasks = _tasks;
-            if (!more || task.Request is not null)
+            if (outcome != StepOutcome.NextFrame)
             {
-                RecordRunStep(i, more, task);
+                RecordRunStep(i, outcome, task);
             }
 
             i++;
@@ -180,10 +180,10 @@ internal sealed partial class Scheduler
         }
 
         var task = Unsafe.As<SteppedTask>(_tasks[index].Task!);
-        var more = TKind.Step(task, frameTime);
-        if (!more || task.Request is not null)
+        var outcome = TKind.Step(task, frameTime);
+        if (outcome != StepOutcome.NextFrame)
         {
-            RecordRunStep(index, more, task);
+            RecordRunStep(index, outcome, task);
             return;
         }
 
@@ -200,20 +200,20 @@ internal sealed partial class Scheduler
 
     /// <summary>
     /// Records, in a run, a step of the task in slot <paramref name="index"/> that ended it or asked
-    /// for a seconds wait. A task that stopped itself has its slot emptied already; what is written
-    /// here to that slot is swept away with it.
+    /// for what its wait request says (a seconds wait). A task that stopped itself has its slot
+    /// emptied already; what is written here to that slot is swept away with it.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void RecordRunStep(int index, bool more, SteppedTask task)
+    private void RecordRunStep(int index, StepOutcome outcome, SteppedTask task)
     {
-        if (!more)
+        if (outcome == StepOutcome.Ended)
         {
             Empty(index);
             return;
         }
 
         _tasks[index].SteppedInFrame = _passFrame;
-        _owners[index].ResumeAt = ResumeTime(task.Request!, _passNow);
+        _owners[index].ResumeAt = task.Request is { } request ? ResumeTime(request, _passNow) : double.NaN;
     }
 
     /// <summary>Slot <paramref name="index"/> of <paramref name="tasks"/>, which the caller knows to lie in it.</summary>

@@ -21,6 +21,13 @@ public abstract class SteppedTask : IEnumerator
     /// <summary>The wait request, for the scheduler (the same as <see cref="IEnumerator.Current"/>).</summary>
     internal object? Request => Wait;
 
+    /// <summary>
+    /// What a step that returned <paramref name="more"/> asks for, told from its wait request: for
+    /// a kind whose step returns a bool (see <see cref="ITaskKind.Step"/>).
+    /// </summary>
+    public StepOutcome Outcome(bool more) =>
+        !more ? StepOutcome.Ended : Wait is null ? StepOutcome.NextFrame : StepOutcome.AsRequested;
+
     /// <summary>Runs the task up to its next wait (true: resume it as <see cref="Wait"/> asks) or to its end (false).</summary>
     public abstract bool Step();
 
@@ -39,7 +46,7 @@ public abstract class SteppedTask : IEnumerator
     /// <summary>Stepped tasks of no kind of their own, each through the virtual call.</summary>
     private readonly struct AnyKind : ITaskKind
     {
-        public static bool Step(SteppedTask task, float frameTime) => task.Step();
+        public static StepOutcome Step(SteppedTask task, float frameTime) => task.Outcome(task.Step());
     }
 }
 
@@ -66,8 +73,25 @@ public interface ITaskKind
 {
     /// <summary>
     /// Steps <paramref name="task"/>, which is of this kind: what its <see cref="SteppedTask.Step"/>
-    /// does. <paramref name="frameTime"/> is the frame time of the host whose pass runs it (what
-    /// <see cref="Host.FrameTime"/> gives there), handed over so that a task need not look it up.
+    /// does, and says what the step asks for, which must agree with the task's wait request
+    /// (<see cref="StepOutcome.NextFrame"/> only with none; <see cref="SteppedTask.Outcome"/> tells it
+    /// from the request). A step that knows it asks for the next frame returns that outright, and
+    /// the scheduler then reads nothing more of the task. <paramref name="frameTime"/> is the frame
+    /// time of the host whose pass runs it (what <see cref="Host.FrameTime"/> gives there), handed
+    /// over so that a task need not look it up.
     /// </summary>
-    static abstract bool Step(SteppedTask task, float frameTime);
+    static abstract StepOutcome Step(SteppedTask task, float frameTime);
+}
+
+/// <summary>What a step of a <see cref="SteppedTask"/> asks the scheduler for.</summary>
+public enum StepOutcome
+{
+    /// <summary>The task goes on in the next frame: it set no wait request.</summary>
+    NextFrame,
+
+    /// <summary>The task goes on as its wait request asks (a <see cref="SecondsWait"/>, say).</summary>
+    AsRequested,
+
+    /// <summary>The task has ended.</summary>
+    Ended,
 }

@@ -304,7 +304,7 @@ public sealed partial class LerpFunctions
         }
 
         /// <summary>A step outside the scheduler's runs: the frame time is that of the host the tween started on.</summary>
-        public override bool Step() => StepInline(_passes.Clock?.FrameTime ?? 0f);
+        public override bool Step() => StepInline(_passes.Clock?.FrameTime ?? 0f) != StepOutcome.Ended;
 
         /// <summary>
         /// The step, with the frame time of the host that runs it: the running pass inline, the
@@ -312,28 +312,28 @@ public sealed partial class LerpFunctions
         /// throws is ended by the host, which never steps the task again.
         /// </summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private bool StepInline(float frameTime)
+        private StepOutcome StepInline(float frameTime)
         {
             ref var p = ref _passes;
             return p.State == Running ? Pass(ref p, frameTime) : StartOrEnd();
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private bool Pass(ref Passes p, float frameTime)
+        private StepOutcome Pass(ref Passes p, float frameTime)
         {
             if ((!TUntil.WhileExists || p.Target.Exists)
                 && p.Until.GoesOn(p.Fraction, TUntil.Measures ? TKind.Distance(p.Target.Read(), p.To) : 0f))
             {
                 p.Fraction += frameTime * p.Rate;
                 p.Target.Write(TKind.Mix(p.Start, p.To, p.Fraction));
-                return true;
+                return StepOutcome.NextFrame;
             }
 
             return End();
         }
 
         [MethodImpl(MethodImplOptions.NoInlining)]
-        private bool StartOrEnd()
+        private StepOutcome StartOrEnd()
         {
             var state = _passes.State;
             _passes.State = Ended;
@@ -341,13 +341,13 @@ public sealed partial class LerpFunctions
             {
                 Wait = new SecondsWait(_delay);
                 _passes.State = Delaying;
-                return true;
+                return StepOutcome.AsRequested;
             }
 
             // Made without a delay, or at the end of the delay's wait: the start, then the first pass.
             if (state != Made && state != Delaying)
             {
-                return false;
+                return StepOutcome.Ended;
             }
 
             Begin();
@@ -375,7 +375,7 @@ public sealed partial class LerpFunctions
 
         /// <summary>The end by the tween's own test: the final write of the tweens that have one.</summary>
         [MethodImpl(MethodImplOptions.NoInlining)]
-        private bool End()
+        private StepOutcome End()
         {
             _passes.State = Ended;
             if ((_ends & Ends.WriteEnd) != 0)
@@ -383,13 +383,13 @@ public sealed partial class LerpFunctions
                 _passes.Target.Write(_passes.To);
             }
 
-            return false;
+            return StepOutcome.Ended;
         }
 
         /// <summary>The scheduler's view of the kind: a run of these tasks is stepped in one loop, each pass inline.</summary>
         public readonly struct Kind : ITaskKind
         {
-            public static bool Step(SteppedTask task, float frameTime) => Unsafe.As<DriveTask<T, TKind, TTarget, TUntil>>(task).StepInline(frameTime);
+            public static StepOutcome Step(SteppedTask task, float frameTime) => Unsafe.As<DriveTask<T, TKind, TTarget, TUntil>>(task).StepInline(frameTime);
         }
 
         /// <summary>

@@ -38,7 +38,7 @@ public class SteppedTaskTests
 
         public readonly struct Kind : ITaskKind
         {
-            public static bool Step(SteppedTask task, float frameTime) => ((Counting)task).Step();
+            public static StepOutcome Step(SteppedTask task, float frameTime) => task.Outcome(((Counting)task).Step());
         }
     }
 
@@ -61,7 +61,7 @@ public class SteppedTaskTests
 
         public readonly struct Kind : ITaskKind
         {
-            public static bool Step(SteppedTask task, float frameTime) => ((Waits)task).Step();
+            public static StepOutcome Step(SteppedTask task, float frameTime) => task.Outcome(((Waits)task).Step());
         }
     }
 

@@ -51,7 +51,7 @@ internal static class WindowRunner
 
         // Before the window is shown and its first events are read: Esc would close it otherwise.
         Raylib.SetExitKey(KeyboardKey.Null);
-        WindowIcon.Apply();
+        WindowIcon.Apply(opened.IconPixels());
         var frame = WindowFrame.Show(options, host.Services.Settings);
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(refresh is >= 30 and <= 360 ? refresh : 60);
@@ -92,6 +92,10 @@ internal static class WindowRunner
         ArgumentNullException.ThrowIfNull(options);
         LibraryLog.Install(null, options.Verbose);
 
+        // The icon's picture is drawn by the game's own rasteriser, on a pool thread meanwhile;
+        // only handing it to the window library waits for the window.
+        var icon = Task.Run(() => WindowIcon.Pixels(WindowIcon.Side));
+
         // Hidden until it is placed: the monitors can be asked only once the window library is up.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(size.Width, size.Height, Title);
@@ -101,13 +105,16 @@ internal static class WindowRunner
             throw new GraphicsUnavailableException("The window could not be opened.");
         }
 
-        return new HiddenWindow();
+        return new HiddenWindow(icon);
     }
 
     /// <summary>The open window of a run, not yet shown; disposing it closes it (once).</summary>
-    internal sealed class HiddenWindow : IDisposable
+    internal sealed class HiddenWindow(Task<byte[]> icon) : IDisposable
     {
         private bool _closed;
+
+        /// <summary>The window icon's pixels, once drawn.</summary>
+        public byte[] IconPixels() => icon.GetAwaiter().GetResult();
 
         public void Dispose()
         {

@@ -33,10 +33,15 @@ internal static class WindowIcon
         return tile;
     }
 
-    /// <summary>Gives the open window the icon.</summary>
-    public static unsafe void Apply()
+    /// <summary>Gives the open window the icon drawn by <see cref="Pixels"/> at <see cref="Side"/>.</summary>
+    public static unsafe void Apply(byte[] pixels)
     {
-        var pixels = Pixels(Side);
+        ArgumentNullException.ThrowIfNull(pixels);
+        if (pixels.Length != Side * Side * 4)
+        {
+            throw new ArgumentException($"The icon is {Side} pixels square.", nameof(pixels));
+        }
+
         fixed (byte* data = pixels)
         {
             // The window library copies the pixels.

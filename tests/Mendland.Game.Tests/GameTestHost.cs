@@ -13,14 +13,7 @@ internal sealed class GameTestHost : IDisposable
     public GameTestHost(IEnumerable<KeyValuePair<string, int>>? stored = null, int seed = 1)
     {
         Settings = stored is null ? new MemorySettingsStore() : new MemorySettingsStore(stored);
-        Services = new HostServices(
-            null,
-            DiagnosticsLog.InMemory(),
-            DebugLog.InMemory(),
-            Settings,
-            EventLog.InMemory(),
-            new AttributionSettings(AttributionSettings.DefaultApiKey),
-            new RandomSource(seed));
+        Services = HostServices.InMemory(seed, settings: Settings);
         Host = new Host(Services);
     }
 

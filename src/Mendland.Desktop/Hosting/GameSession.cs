@@ -98,15 +98,7 @@ internal sealed class GameSession : IGameSession
     /// <returns>The frames played, or -1 when the level was not built within <see cref="MaxRehearsalFrames"/>.</returns>
     public int Rehearse(int screenWidth, int screenHeight)
     {
-        var services = new HostServices(
-            null,
-            DiagnosticsLog.InMemory(),
-            DebugLog.InMemory(),
-            new MemorySettingsStore(StartingSettings),
-            EventLog.InMemory(),
-            new AttributionSettings(AttributionSettings.DefaultApiKey),
-            new RandomSource(Seed));
-        using var rehearsal = new Host(services);
+        using var rehearsal = new Host(HostServices.InMemory(Seed, settings: new MemorySettingsStore(StartingSettings)));
         rehearsal.Pointer.SetScreenSize(screenWidth, screenHeight);
         ContentInstaller.Install(rehearsal, _options);
         for (int frame = 1; frame <= MaxRehearsalFrames; frame++)

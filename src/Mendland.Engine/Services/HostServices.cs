@@ -77,17 +77,18 @@ public sealed class HostServices
     public RandomSource Random { get; }
 
     /// <summary>
-    /// Services that keep everything in memory, for tests: an empty settings store, no console
-    /// output, the default attribution key (the real environment is not read).
+    /// Services that keep everything in memory, for tests and rehearsals: <paramref name="settings"/>
+    /// (an empty store when null), no console output, the default attribution key (the real
+    /// environment is not read).
     /// </summary>
-    public static HostServices InMemory(int seed = 1, TimeProvider? time = null)
+    public static HostServices InMemory(int seed = 1, TimeProvider? time = null, MemorySettingsStore? settings = null)
     {
         var diagnostics = DiagnosticsLog.InMemory();
         return new HostServices(
             null,
             diagnostics,
             DebugLog.InMemory(),
-            new MemorySettingsStore(),
+            settings ?? new MemorySettingsStore(),
             EventLog.InMemory(time),
             new AttributionSettings(AttributionSettings.DefaultApiKey),
             new RandomSource(seed));

@@ -5,20 +5,15 @@ namespace Mendland.Desktop.Tests.Hosting;
 /// <summary>Copies of the real executable on one data folder: one plays, a second is turned away, a killed one leaves nothing stuck.</summary>
 public sealed class DataFolderInUseTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "mendland-lock-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("lock");
 
-    public DataFolderInUseTests()
-    {
-        Directory.CreateDirectory(_folder);
-    }
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     [Fact]
     public void ASecondCopyIsTurnedAwayWithTwo_AndACopyKilledMidRunLeavesTheFolderFree()
     {
-        string data = Path.Combine(_folder, "data");
-        using var first = GameProcess.Start(_folder, ["--headless", "--autoplay", "--frames", "100000000", "--data-dir", data]);
+        string data = _folder.Path("data");
+        using var first = GameProcess.Start(_folder.FullName, ["--headless", "--autoplay", "--frames", "100000000", "--data-dir", data]);
         try
         {
             _ = first.StandardOutput.ReadToEndAsync();
@@ -49,7 +44,7 @@ public sealed class DataFolderInUseTests : IDisposable
 
     private (int Code, string Error) Run(params string[] args)
     {
-        using var game = GameProcess.Start(_folder, args);
+        using var game = GameProcess.Start(_folder.FullName, args);
         var output = game.StandardOutput.ReadToEndAsync();
         var error = game.StandardError.ReadToEndAsync();
         Wait.ForExit(game, "the copy ends");

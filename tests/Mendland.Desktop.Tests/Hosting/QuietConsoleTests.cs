@@ -5,25 +5,20 @@ namespace Mendland.Desktop.Tests.Hosting;
 /// <summary>The console stays quiet by default: the game's debug lines go to the log in the data folder, and to the console only with --verbose.</summary>
 public sealed class QuietConsoleTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "mendland-quiet-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("quiet");
 
-    public QuietConsoleTests()
-    {
-        Directory.CreateDirectory(_folder);
-    }
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public async Task TheGamesDebugLines_GoToTheLogFile_AndToTheConsoleOnlyWhenVerbose(bool verbose)
     {
-        string data = Path.Combine(_folder, verbose ? "verbose" : "quiet");
+        string data = _folder.Path(verbose ? "verbose" : "quiet");
         string[] args = verbose
             ? ["--headless", "--autoplay", "--frames", "1500", "--data-dir", data, "--verbose"]
             : ["--headless", "--autoplay", "--frames", "1500", "--data-dir", data];
-        using var game = GameProcess.Start(_folder, args);
+        using var game = GameProcess.Start(_folder.FullName, args);
         var output = game.StandardOutput.ReadToEndAsync();
         var error = game.StandardError.ReadToEndAsync();
         Wait.ForExit(game, "the run ends");

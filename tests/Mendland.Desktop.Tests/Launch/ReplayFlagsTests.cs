@@ -5,27 +5,26 @@ namespace Mendland.Desktop.Tests.Launch;
 /// <summary>The recording and replay flags: what they set, and the combinations a replay cannot take.</summary>
 public sealed class ReplayFlagsTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "mendland-flags-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("flags");
     private readonly string _replay;
 
     public ReplayFlagsTests()
     {
-        Directory.CreateDirectory(_folder);
-        _replay = Path.Combine(_folder, "run.mrp");
+        _replay = _folder.Path("run.mrp");
         File.WriteAllBytes(_replay, [1]);
     }
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     private LaunchParse Parse(string commandLine) =>
-        LaunchOptionsParser.Parse(commandLine.Replace("REPLAY", _replay, StringComparison.Ordinal).Replace("DIR", _folder, StringComparison.Ordinal)
+        LaunchOptionsParser.Parse(commandLine.Replace("REPLAY", _replay, StringComparison.Ordinal).Replace("DIR", _folder.FullName, StringComparison.Ordinal)
             .Split(' ', StringSplitOptions.RemoveEmptyEntries));
 
     [Fact]
     public void RecordAndReplay_TakeFullPaths_AndAReplayPlaysHeadlessUnlessTheWindowIsAskedFor()
     {
         var record = Parse("--headless --autoplay --record DIR/new.mrp").Options!;
-        Assert.Equal(Path.Combine(_folder, "new.mrp"), record.RecordPath);
+        Assert.Equal(_folder.Path("new.mrp"), record.RecordPath);
         Assert.True(record.Headless);
 
         var replay = Parse("--replay REPLAY --verify").Options!;
@@ -35,10 +34,10 @@ public sealed class ReplayFlagsTests : IDisposable
 
         var window = Parse("--replay REPLAY --window --screenshot DIR/end.png").Options!;
         Assert.False(window.Headless);
-        Assert.Equal(Path.Combine(_folder, "end.png"), window.ScreenshotPath);
+        Assert.Equal(_folder.Path("end.png"), window.ScreenshotPath);
 
         Assert.True(Parse("--replay REPLAY --headless").Options!.Headless);
-        Assert.Equal(Path.Combine(_folder, "again.mrp"), Parse("--replay REPLAY --record DIR/again.mrp").Options!.RecordPath);
+        Assert.Equal(_folder.Path("again.mrp"), Parse("--replay REPLAY --record DIR/again.mrp").Options!.RecordPath);
     }
 
     [Theory]

@@ -14,22 +14,17 @@ namespace Mendland.Desktop.Tests.Recording;
 [Collection(Mendland.Desktop.Tests.Window.GameInProcess.Name)]
 public sealed class KeyReplayTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "mendland-key-replay-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("key-replay");
 
-    public KeyReplayTests()
-    {
-        Directory.CreateDirectory(_folder);
-    }
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     [Fact]
     public void ASessionSteeredByKeysAndStick_WithAPauseOnEscape_ReplaysInANewProcess_AndEndsElsewhereWithoutThePause()
     {
-        string path = Path.Combine(_folder, "keys.mrp");
-        string still = Path.Combine(_folder, "no-pause.mrp");
-        Record(Path.Combine(_folder, "data"), path, pause: true);
-        Record(Path.Combine(_folder, "data-2"), still, pause: false);
+        string path = _folder.Path("keys.mrp");
+        string still = _folder.Path("no-pause.mrp");
+        Record(_folder.Path("data"), path, pause: true);
+        Record(_folder.Path("data-2"), still, pause: false);
 
         var (code, output, error) = RecordAndReplayTests.RunInNewProcess("--replay", path, "--verify");
         Assert.True(code == 0, $"exit {code}: {error}");
@@ -46,8 +41,8 @@ public sealed class KeyReplayTests : IDisposable
     {
         // Frame times in the window's ticks (100 ns), uneven as a real clock gives them; a replay
         // that turned ticks into seconds by another rounding than the recording's parted from it.
-        string path = Path.Combine(_folder, "uneven.mrp");
-        var options = new LaunchOptions { Headless = false, DataDir = Path.Combine(_folder, "uneven"), Seed = 1, RecordPath = path };
+        string path = _folder.Path("uneven.mrp");
+        var options = new LaunchOptions { Headless = false, DataDir = _folder.Path("uneven"), Seed = 1, RecordPath = path };
         using (var recording = RecordingSession.Start(GameSession.Create(options), options, path))
         {
             recording.Pointer.SetScreenSize(540, 960);
@@ -72,8 +67,8 @@ public sealed class KeyReplayTests : IDisposable
         // losing the focus (the game paused) and given it back in the middle; a drag whose moves
         // land on those slow frames. Everything reaches the game through the recording, so the
         // replay plays the same frames.
-        string path = Path.Combine(_folder, "loaded.mrp");
-        var options = new LaunchOptions { Headless = false, DataDir = Path.Combine(_folder, "loaded"), Seed = 2, RecordPath = path };
+        string path = _folder.Path("loaded.mrp");
+        var options = new LaunchOptions { Headless = false, DataDir = _folder.Path("loaded"), Seed = 2, RecordPath = path };
         var game = GameSession.Create(options);
         int mostSteps = 0;
         using (var recording = RecordingSession.Start(game, options, path))

@@ -14,14 +14,9 @@ namespace Mendland.Desktop.Tests.Recording;
 [Collection(Mendland.Desktop.Tests.Window.GameInProcess.Name)]
 public sealed class RecordAndReplayTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "mendland-replay-test-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("replay-test");
 
-    public RecordAndReplayTests()
-    {
-        Directory.CreateDirectory(_folder);
-    }
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     /// <summary>
     /// Records a session driven as a player would drive it in the window, without one: frame
@@ -101,8 +96,8 @@ public sealed class RecordAndReplayTests : IDisposable
     [Fact]
     public void AScriptedSessionWithDrags_ReplaysInANewProcessWithTheSameDigests_AndWithoutItsDragsItDoesNot()
     {
-        string path = Path.Combine(_folder, "drags.mrp");
-        RecordScriptedSession(Path.Combine(_folder, "data"), path);
+        string path = _folder.Path("drags.mrp");
+        RecordScriptedSession(_folder.Path("data"), path);
 
         var (code, output, error) = RunInNewProcess("--replay", path, "--verify");
         Assert.True(code == 0, $"exit {code}: {error}");
@@ -111,7 +106,7 @@ public sealed class RecordAndReplayTests : IDisposable
 
         // The drags ran the character: without the moves of the first drag, the run parts from the recording once it starts.
         var file = ReplayReader.Open(path);
-        string still = Path.Combine(_folder, "still.mrp");
+        string still = _folder.Path("still.mrp");
         File.WriteAllBytes(still, ReplayBytes.Rewrite(file, (_, op) =>
             op.Kind == ReplayEventKind.Move && op.Position.X <= 820 && op.Position.Y <= 640 && op.Position.X >= 540
                 ? op with { Position = new Vector2(540, 500) }
@@ -126,8 +121,8 @@ public sealed class RecordAndReplayTests : IDisposable
     public void TwoRunsInOneProcess_EndWithTheSameDigest()
     {
         // The attribution connector guards its connect once a run; a second game in the process is a new run.
-        var a = Run("--headless", "--frames", "400", "--seed", "5", "--data-dir", Path.Combine(_folder, "p1"), "--stats");
-        var b = Run("--headless", "--frames", "400", "--seed", "5", "--data-dir", Path.Combine(_folder, "p2"), "--stats");
+        var a = Run("--headless", "--frames", "400", "--seed", "5", "--data-dir", _folder.Path("p1"), "--stats");
+        var b = Run("--headless", "--frames", "400", "--seed", "5", "--data-dir", _folder.Path("p2"), "--stats");
         static string Digest(string o) => o[o.IndexOf("\"digest\"", StringComparison.Ordinal)..][..28];
         Assert.Equal(Digest(a.Output), Digest(b.Output));
     }
@@ -135,14 +130,14 @@ public sealed class RecordAndReplayTests : IDisposable
     [Fact]
     public void AChangedDigest_IsNamedByItsFrame_AndWithoutVerifyTheReplayStillEndsWell()
     {
-        string path = Path.Combine(_folder, "run.mrp");
-        var (code, _, error) = Run("--headless", "--frames", "400", "--seed", "5", "--data-dir", Path.Combine(_folder, "data"), "--record", path);
+        string path = _folder.Path("run.mrp");
+        var (code, _, error) = Run("--headless", "--frames", "400", "--seed", "5", "--data-dir", _folder.Path("data"), "--record", path);
         Assert.True(code == 0, error);
 
         // The tenth checkpoint is taken after frame 300.
         var file = ReplayReader.Open(path);
         int seen = 0;
-        string changed = Path.Combine(_folder, "changed.mrp");
+        string changed = _folder.Path("changed.mrp");
         File.WriteAllBytes(changed, ReplayBytes.Rewrite(file, (_, op) =>
             op.Kind == ReplayEventKind.Checkpoint && ++seen == 10 ? op with { Digest = ~op.Digest } : op));
 
@@ -160,10 +155,10 @@ public sealed class RecordAndReplayTests : IDisposable
     [Fact]
     public void AnAutoplayedLevel_ReplaysInAFreshFolder_PrintingTheLevelsDigest_AndLeavesThePlayersDataAlone()
     {
-        string data = Path.Combine(_folder, "data");
+        string data = _folder.Path("data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "settings.json"), "{\"Level\":2,\"FTUE\":1,\"Money\":40}\n");
-        string path = Path.Combine(_folder, "level.mrp");
+        string path = _folder.Path("level.mrp");
         var (code, _, error) = Run("--headless", "--autoplay", "--levels", "1", "--seed", "7", "--data-dir", data, "--record", path);
         Assert.True(code == 0, error);
         string settingsAfterRun = File.ReadAllText(Path.Combine(data, "settings.json"));
@@ -183,10 +178,10 @@ public sealed class RecordAndReplayTests : IDisposable
     [Fact]
     public void ALevelWhoseBotBuysUpgrades_IsRecordedWithTheFlag_AndReplaysToTheSameDigests()
     {
-        string data = Path.Combine(_folder, "data");
+        string data = _folder.Path("data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "settings.json"), "{\"Level\":3,\"FTUE\":1,\"Money\":900}\n");
-        string path = Path.Combine(_folder, "upgrades.mrp");
+        string path = _folder.Path("upgrades.mrp");
         var (code, _, error) = Run("--headless", "--autoplay-upgrades", "--levels", "1", "--seed", "4", "--data-dir", data, "--record", path);
         Assert.True(code == 0, error);
 
@@ -208,19 +203,19 @@ public sealed class RecordAndReplayTests : IDisposable
     {
         Skip.IfNot(File.Exists("/dev/full"), "/dev/full stands for a full disk");
 
-        var (code, _, error) = Run("--headless", "--frames", "700", "--data-dir", Path.Combine(_folder, "data"), "--record", "/dev/full", "--stats");
+        var (code, _, error) = Run("--headless", "--frames", "700", "--data-dir", _folder.Path("data"), "--record", "/dev/full", "--stats");
 
         Assert.Equal(1, code);
-        Assert.Single(File.ReadAllLines(Path.Combine(_folder, "data", "diagnostics.log")), line => line.Contains("The recording '/dev/full' cannot be written", StringComparison.Ordinal));
+        Assert.Single(File.ReadAllLines(Path.Combine(_folder.FullName, "data", "diagnostics.log")), line => line.Contains("The recording '/dev/full' cannot be written", StringComparison.Ordinal));
         Assert.Contains("the recording '/dev/full' could not be written whole and cannot be replayed", error, StringComparison.Ordinal);
     }
 
     [Fact]
     public void ReplayFilesThatCannotBePlayed_ExitWithTwo_AndSayWhy()
     {
-        string cut = Path.Combine(_folder, "cut.mrp");
+        string cut = _folder.Path("cut.mrp");
         File.WriteAllBytes(cut, ReplayBytes.Write(ReplayBytes.SampleOps(), ReplayBytes.Header(build: Program.Version))[..^30]);
-        string foreign = Path.Combine(_folder, "foreign.mrp");
+        string foreign = _folder.Path("foreign.mrp");
         File.WriteAllBytes(foreign, ReplayBytes.Sample());
 
         var (code, output, error) = Run("--replay", cut);

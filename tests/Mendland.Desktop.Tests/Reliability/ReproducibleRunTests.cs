@@ -11,14 +11,9 @@ namespace Mendland.Desktop.Tests.Reliability;
 /// </summary>
 public sealed class ReproducibleRunTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "mendland-repro-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("repro");
 
-    public ReproducibleRunTests()
-    {
-        Directory.CreateDirectory(_folder);
-    }
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     [Fact]
     public void TwoProcesses_OnOneSeed_FinishEveryLevelInTheSameFrames_WithTheSameDigests_AndSettings()
@@ -44,10 +39,10 @@ public sealed class ReproducibleRunTests : IDisposable
 
     private Run Start(string name, int seed)
     {
-        string data = Path.Combine(_folder, name);
+        string data = _folder.Path(name);
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "settings.json"), "{\"Level\":2,\"FTUE\":1}");
-        var process = GameProcess.Start(_folder,
+        var process = GameProcess.Start(_folder.FullName,
             ["--headless", "--autoplay", "--levels", "4", "--frames", "40000", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--stats", "--data-dir", data]);
         return new Run(process, data, process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync());
     }

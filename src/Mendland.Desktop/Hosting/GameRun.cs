@@ -20,7 +20,20 @@ internal static class GameRun
         if (options.Headless)
         {
             var started = Start(options);
-            return started.Session is null ? Refuse(started, error) : Play(started, options, output, error, null);
+            if (started.Session is null)
+            {
+                return Refuse(started, error);
+            }
+
+            if (options.Autoplay)
+            {
+                // The bot's level is played once in a throwaway host first, so that the run's own
+                // frames meet no code for the first time; never longer than the run itself.
+                _ = started.Session.RehearsePlay(Math.Min(options.Frames ?? int.MaxValue, GameSession.MaxPlayRehearsalFrames));
+                started.Session.Host.MakeCurrent();
+            }
+
+            return Play(started, options, output, error, null);
         }
 
         // The window library's set-up is the longest step of a start, and needs nothing of the game
@@ -50,7 +63,12 @@ internal static class GameRun
 
             // The host is made current where its frames run from now on.
             started.Session.Host.MakeCurrent();
-            return Play(started, options, output, error, window);
+
+            // Once the first picture is shown, a level is played once in a throwaway host on
+            // another thread, so that the player's first strike, pick-up and finish find their code
+            // compiled (it ends well before any of them: the bot needs seconds to get there).
+            using var rehearsal = new PlayRehearsal(started.Session, size);
+            return Play(started, options, output, error, window, rehearsal.Start);
         }
     }
 
@@ -96,7 +114,7 @@ internal static class GameRun
         return started.ExitCode;
     }
 
-    private static int Play(Started started, LaunchOptions options, TextWriter output, TextWriter error, WindowRunner.HiddenWindow? window)
+    private static int Play(Started started, LaunchOptions options, TextWriter output, TextWriter error, WindowRunner.HiddenWindow? window, Action? firstPictureShown = null)
     {
         var session = started.Session!;
         var recording = started.Recording;
@@ -110,7 +128,7 @@ internal static class GameRun
             {
                 frames = options.Headless
                     ? HeadlessRunner.Run(run, options.Frames, figures)
-                    : WindowRunner.Run(run, session.Host, options, figures, window: window);
+                    : WindowRunner.Run(run, session.Host, options, figures, window: window, firstPictureShown: firstPictureShown);
             }
             catch (IOException e)
             {
@@ -178,6 +196,63 @@ internal static class GameRun
     internal sealed record Started(GameSession? Session, RecordingSession? Recording, int ExitCode, string? Error) : IDisposable
     {
         public void Dispose() => ((IGameSession?)Recording ?? Session)?.Dispose();
+    }
+
+    /// <summary>
+    /// <see cref="GameSession.RehearsePlay"/> on a thread of its own, beside the session's frames,
+    /// from <see cref="Start"/> on; disposing it stops the rehearsal before its next frame and
+    /// waits for the thread.
+    /// </summary>
+    internal sealed class PlayRehearsal : IDisposable
+    {
+        private readonly Thread _thread;
+        private volatile bool _stopped;
+        private bool _started;
+
+        public PlayRehearsal(GameSession session, (int Width, int Height) screen)
+        {
+            _thread = new Thread(() => Rehearse(session, screen), maxStackSize: 8 * 1024 * 1024)
+            {
+                Name = "play rehearsal",
+                IsBackground = true,
+            };
+        }
+
+        /// <summary>What the rehearsal did, once it has ended; null before, while it runs, or when it failed.</summary>
+        public PlayRehearsalResult? Result { get; private set; }
+
+        /// <summary>Starts rehearsing the session's first level; a second call does nothing.</summary>
+        public void Start()
+        {
+            if (!_started && !_stopped)
+            {
+                _started = true;
+                _thread.Start();
+            }
+        }
+
+        private void Rehearse(GameSession session, (int Width, int Height) screen)
+        {
+            try
+            {
+                Result = session.RehearsePlay(GameSession.MaxPlayRehearsalFrames, screen, () => !_stopped);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // A rehearsal only saves the session compile time; its failure must not end the run.
+                session.Host.Services.Diagnostics.Report($"The rehearsal of play failed and was left: {e.Message}");
+            }
+        }
+
+        /// <summary>Stops the rehearsal and waits for its thread.</summary>
+        public void Dispose()
+        {
+            _stopped = true;
+            if (_started)
+            {
+                _thread.Join();
+            }
+        }
     }
 
     /// <summary>

@@ -113,6 +113,41 @@ internal sealed class GameSession : IGameSession
         return -1;
     }
 
+    /// <summary>The most frames a play rehearsal plays (3 minutes of play): a level the bot has not finished by then is left.</summary>
+    internal const int MaxPlayRehearsalFrames = 10_800;
+
+    /// <summary>
+    /// Plays the first level once with the bot, from the boot to its finish, in a host of its own
+    /// that keeps everything in memory and is dropped at the end (the same stored settings and
+    /// seed as this run, the host's own screen size unless one is given). Play meets code for the
+    /// first time all through a level (the first strike, pick-up, hand-over, repair, money bag,
+    /// praise, the finish), and the runtime compiles that code on the thread that meets it, in
+    /// the middle of a frame; after a rehearsal the session's frames find it compiled, and its
+    /// busiest methods optimised. Nothing of it reaches the session, as for <see cref="Rehearse"/>;
+    /// it may run on another thread while the session plays. It stops after
+    /// <paramref name="maxFrames"/> frames, or before a frame when <paramref name="keepGoing"/>
+    /// says so.
+    /// </summary>
+    /// <returns>The frames played, and whether the bot finished the level in them.</returns>
+    public PlayRehearsalResult RehearsePlay(int maxFrames, (int Width, int Height)? screen = null, Func<bool>? keepGoing = null)
+    {
+        using var rehearsal = new Host(HostServices.InMemory(Seed, settings: new MemorySettingsStore(StartingSettings)));
+        if (screen is var (width, height))
+        {
+            rehearsal.Pointer.SetScreenSize(width, height);
+        }
+
+        var game = ContentInstaller.Install(rehearsal, _options with { Autoplay = true });
+        int frames = 0;
+        while (frames < maxFrames && game.Stats.LevelsFinished == 0 && game.Stats.Stall is null && (keepGoing?.Invoke() ?? true))
+        {
+            rehearsal.Frame(LaunchOptions.HeadlessFrameSeconds);
+            frames++;
+        }
+
+        return new PlayRehearsalResult(frames, game.Stats.LevelsFinished > 0);
+    }
+
     /// <summary>
     /// The state digest at the end of the frame in which each level was finished (Next pressed),
     /// one per finished level in order: two processes that ran the same run hold the same list.
@@ -174,3 +209,6 @@ internal sealed class GameSession : IGameSession
         _folderLock.Dispose();
     }
 }
+
+/// <summary>What a rehearsal of play did: the frames it played, and whether the bot finished its level in them.</summary>
+internal readonly record struct PlayRehearsalResult(int Frames, bool LevelFinished);

@@ -40,7 +40,8 @@ internal static class WindowRunner
     /// <param name="figures">Times the frames and the drawing for the run's figures, when given.</param>
     /// <param name="feed">What moves the game on each turn; null plays live from the mouse, the keys, the window's focus and the clock.</param>
     /// <param name="window">The window opened for this run with <see cref="Open"/> (it is closed at the end), or null to open one now.</param>
-    public static long Run(IGameSession session, Host host, LaunchOptions options, RunFigures? figures = null, IWindowFeed? feed = null, HiddenWindow? window = null)
+    /// <param name="firstPictureShown">Called once, on this thread, when the first picture has been handed to the screen.</param>
+    public static long Run(IGameSession session, Host host, LaunchOptions options, RunFigures? figures = null, IWindowFeed? feed = null, HiddenWindow? window = null, Action? firstPictureShown = null)
     {
         ArgumentNullException.ThrowIfNull(session);
         ArgumentNullException.ThrowIfNull(host);
@@ -68,7 +69,7 @@ internal static class WindowRunner
 
         try
         {
-            long frames = Loop(session, host, options, renderer, sounds, frame, figures, feed ?? new LiveFeed(session, figures));
+            long frames = Loop(session, host, options, renderer, sounds, frame, figures, feed ?? new LiveFeed(session, figures), firstPictureShown);
             figures?.CountFontRasterisations(fonts.Rasterisations);
             figures?.CountTriangles(renderer.LastList.TriangleCount);
             return frames;
@@ -129,7 +130,7 @@ internal static class WindowRunner
         }
     }
 
-    private static long Loop(IGameSession session, Host host, LaunchOptions options, Renderer renderer, SoundPlayer sounds, WindowFrame frame, RunFigures? figures, IWindowFeed feed)
+    private static long Loop(IGameSession session, Host host, LaunchOptions options, Renderer renderer, SoundPlayer sounds, WindowFrame frame, RunFigures? figures, IWindowFeed feed, Action? firstPictureShown)
     {
         var events = new List<RawInputEvent>();
         var awayRedraw = new PausedRedraw();
@@ -185,6 +186,11 @@ internal static class WindowRunner
 
             Raylib.EndDrawing();
             figures?.EndPicture();
+            if (frames == 1)
+            {
+                firstPictureShown?.Invoke();
+            }
+
             if (last)
             {
                 break;

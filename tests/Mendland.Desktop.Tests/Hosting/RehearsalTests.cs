@@ -7,8 +7,9 @@ using Mendland.Engine;
 namespace Mendland.Desktop.Tests.Hosting;
 
 /// <summary>
-/// The window's start rehearses the first level on another thread while the window opens: the
-/// session is left as it was, and the run that follows plays as one that was never rehearsed.
+/// The window's start rehearses the first level on another thread while the window opens, and a
+/// level of play once the first picture is shown; a headless run with the bot rehearses its level
+/// first. The session is left as it was, and the run plays as one that was never rehearsed.
 /// </summary>
 [Collection(Window.GameInProcess.Name)]
 public sealed class RehearsalTests
@@ -50,6 +51,59 @@ public sealed class RehearsalTests
             }
         }
 
+        var (code, output, error) = RecordAndReplayTests.RunInNewProcess("--replay", path, "--verify");
+        Assert.True(code == 0, $"exit {code}: {error}");
+        Assert.Contains(" digests over 900 frames", output, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(5, false)]
+    public void A_rehearsal_of_play_finishes_the_bot_s_level_or_stops_when_told_and_leaves_the_session_and_its_folder_as_they_were(int? stopAfter, bool finished)
+    {
+        using var folder = new TempFolder("play-rehearsal");
+        using var session = GameSession.Create(new LaunchOptions { Headless = true, DataDir = folder.Path("data"), Seed = 2, StartLevel = 1 });
+        ulong before = StateDigest.Of(session.Host);
+        var files = FolderFiles(folder.Path("data"));
+        int asked = 0;
+        Func<bool>? keepGoing = stopAfter is int frames ? () => asked++ < frames : null;
+
+        var result = session.RehearsePlay(GameSession.MaxPlayRehearsalFrames, (540, 960), keepGoing);
+
+        // Played with the bot although the run itself has none, and ended with its level.
+        Assert.Equal(finished, result.LevelFinished);
+        Assert.InRange(result.Frames, stopAfter ?? 600, stopAfter ?? GameSession.MaxPlayRehearsalFrames - 1);
+        Assert.Equal(before, StateDigest.Of(session.Host));
+        Assert.Equal(0, session.Host.FrameCount);
+        Assert.Equal(files, FolderFiles(folder.Path("data")));
+    }
+
+    [Fact]
+    public void A_session_recorded_while_a_rehearsal_of_play_runs_beside_it_replays_unrehearsed_bit_for_bit()
+    {
+        using var folder = new TempFolder("play-rehearsal-beside");
+        string path = folder.Path("beside.mrp");
+        var options = new LaunchOptions { Headless = false, DataDir = folder.Path("data"), Seed = 5, Autoplay = true, StartLevel = 1, RecordPath = path };
+        var session = GameSession.Create(options);
+        GameRun.PlayRehearsal rehearsal;
+        using (var recording = RecordingSession.Start(session, options, path))
+        {
+            recording.Pointer.SetScreenSize(540, 960);
+            recording.Frame(1 / 60.0);
+            using (rehearsal = new GameRun.PlayRehearsal(session, (540, 960)))
+            {
+                rehearsal.Start();
+
+                // The session's frames run here while the rehearsal's run on its thread.
+                for (int frame = 1; frame < 900; frame++)
+                {
+                    recording.Frame(1 / 60.0);
+                }
+            }
+        }
+
+        Assert.NotNull(rehearsal.Result);
+        Assert.True(rehearsal.Result.Value.Frames > 0);
         var (code, output, error) = RecordAndReplayTests.RunInNewProcess("--replay", path, "--verify");
         Assert.True(code == 0, $"exit {code}: {error}");
         Assert.Contains(" digests over 900 frames", output, StringComparison.Ordinal);

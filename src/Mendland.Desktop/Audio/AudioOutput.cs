@@ -17,12 +17,14 @@ internal sealed class AudioOutput : IVoices, IDisposable
         IsReady = ready;
     }
 
-    /// <summary>Opens the default audio device; <paramref name="report"/> hears once when there is none.</summary>
-    public static AudioOutput Open(Action<string> report)
+    /// <summary>
+    /// Opens the default audio device, or takes the one <paramref name="opening"/> opened;
+    /// <paramref name="report"/> hears once when there is none.
+    /// </summary>
+    public static AudioOutput Open(Action<string> report, Task<bool>? opening = null)
     {
         ArgumentNullException.ThrowIfNull(report);
-        Raylib.InitAudioDevice();
-        bool ready = Raylib.IsAudioDeviceReady();
+        bool ready = opening is null ? OpenDevice() : opening.GetAwaiter().GetResult();
         if (!ready)
         {
             report("no audio device could be opened; the game runs without sound");
@@ -32,6 +34,29 @@ internal sealed class AudioOutput : IVoices, IDisposable
     }
 
     public bool IsReady { get; }
+
+    /// <summary>
+    /// Starts opening the default audio device on a pool thread: the sound library needs no window
+    /// and no particular thread for it, and every later sound call waits for <see cref="Open"/>,
+    /// which takes the result. True when a device is open.
+    /// </summary>
+    public static Task<bool> StartOpening() => Task.Run(OpenDevice);
+
+    /// <summary>Closes a device that <see cref="StartOpening"/> opened for a run that ended before taking it.</summary>
+    public static void CloseUnused(Task<bool> opening)
+    {
+        ArgumentNullException.ThrowIfNull(opening);
+        if (opening.GetAwaiter().GetResult())
+        {
+            Raylib.CloseAudioDevice();
+        }
+    }
+
+    private static bool OpenDevice()
+    {
+        Raylib.InitAudioDevice();
+        return Raylib.IsAudioDeviceReady();
+    }
 
     public object? Start(AudioClip clip, float volume)
     {

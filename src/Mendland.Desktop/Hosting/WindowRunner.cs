@@ -57,12 +57,12 @@ internal static class WindowRunner
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(refresh is >= 30 and <= 360 ? refresh : 60);
 
-        using var fonts = FontLibrary.LoadDefault();
+        using var fonts = FontLibrary.LoadDefault(opened.TakeFonts());
         using var renderer = new Renderer(host, fonts);
-        using var audio = AudioOutput.Open(message => host.Services.Diagnostics.Report(message));
+        using var audio = AudioOutput.Open(message => host.Services.Diagnostics.Report(message), opened.TakeAudio());
         var sounds = new SoundPlayer(audio);
         using var haptics = new HapticOutput(host.Services.Haptics, renderer.Nudge);
-        if (NativeInputEvents.TryInstall() is { } why)
+        if (NativeInputEvents.TryInstall(opened.InputFunctions()) is { } why)
         {
             host.Services.Diagnostics.Report("Mouse buttons and keys are read once a frame: " + why + ".");
         }
@@ -93,29 +93,70 @@ internal static class WindowRunner
         ArgumentNullException.ThrowIfNull(options);
         LibraryLog.Install(null, options.Verbose);
 
-        // The icon's picture is drawn by the game's own rasteriser, on a pool thread meanwhile;
-        // only handing it to the window library waits for the window.
+        // What needs no window call is done on pool threads while the window opens: the icon's
+        // picture (the game's own rasteriser), the font at the sizes of the first picture, the
+        // look-up of the window library's event functions and the audio device. Only handing
+        // them to the window library, and the fonts' textures, wait for the window.
         var icon = Task.Run(() => WindowIcon.Pixels(WindowIcon.Side));
+        var fonts = FontLibrary.Prepare(FontLibrary.DefaultPath, FontLibrary.FirstPictureClasses(size.Width, size.Height));
+        var input = Task.Run(NativeInputEvents.Find);
+        var audio = AudioOutput.StartOpening();
+        var window = new HiddenWindow(icon, fonts, input, audio);
 
         // Hidden until it is placed: the monitors can be asked only once the window library is up.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(size.Width, size.Height, Title);
         if (!Raylib.IsWindowReady())
         {
+            window.Abandon();
             LibraryLog.Uninstall();
             throw new GraphicsUnavailableException("The window could not be opened.");
         }
 
-        return new HiddenWindow(icon);
+        return window;
     }
 
-    /// <summary>The open window of a run, not yet shown; disposing it closes it (once).</summary>
-    internal sealed class HiddenWindow(Task<byte[]> icon) : IDisposable
+    /// <summary>
+    /// The open window of a run, not yet shown, with what was made for it while it opened;
+    /// disposing it closes it (once), and lets go of what the run did not take.
+    /// </summary>
+    internal sealed class HiddenWindow : IDisposable
     {
+        private readonly Task<byte[]> _icon;
+        private readonly Task<NativeInputEvents.Functions> _input;
+        private FontLibrary.Preparation? _fonts;
+        private Task<bool>? _audio;
         private bool _closed;
 
+        internal HiddenWindow(Task<byte[]> icon, FontLibrary.Preparation fonts, Task<NativeInputEvents.Functions> input, Task<bool> audio)
+        {
+            _icon = icon;
+            _fonts = fonts;
+            _input = input;
+            _audio = audio;
+        }
+
         /// <summary>The window icon's pixels, once drawn.</summary>
-        public byte[] IconPixels() => icon.GetAwaiter().GetResult();
+        public byte[] IconPixels() => _icon.GetAwaiter().GetResult();
+
+        /// <summary>The font's sizes rasterised for the first picture (once; the caller owns them).</summary>
+        public FontLibrary.Preparation? TakeFonts()
+        {
+            var fonts = _fonts;
+            _fonts = null;
+            return fonts;
+        }
+
+        /// <summary>The audio device being opened (once; the caller closes it).</summary>
+        public Task<bool>? TakeAudio()
+        {
+            var audio = _audio;
+            _audio = null;
+            return audio;
+        }
+
+        /// <summary>The window library's event functions, once found.</summary>
+        public NativeInputEvents.Functions InputFunctions() => _input.GetAwaiter().GetResult();
 
         public void Dispose()
         {
@@ -125,8 +166,19 @@ internal static class WindowRunner
             }
 
             _closed = true;
+            Abandon();
             Raylib.CloseWindow();
             LibraryLog.Uninstall();
+        }
+
+        /// <summary>Lets go of what was made for the window and not taken.</summary>
+        internal void Abandon()
+        {
+            TakeFonts()?.Dispose();
+            if (TakeAudio() is { } audio)
+            {
+                AudioOutput.CloseUnused(audio);
+            }
         }
     }
 

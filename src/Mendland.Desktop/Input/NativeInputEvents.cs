@@ -32,19 +32,15 @@ internal static unsafe class NativeInputEvents
     public static bool IsInstalled => s_window != 0;
 
     /// <summary>
-    /// Puts the recorder in front of the window library's handlers of the open window; returns why
-    /// it could not (the window then reads the once-a-frame state), or null.
+    /// Finds the window library's event functions: reads the loaded library's file and its symbol
+    /// table, the slow part of installing the recorder, and makes no window call, so it may run
+    /// on any thread, before the window opens too.
     /// </summary>
-    public static string? TryInstall()
+    public static Functions Find()
     {
-        if (IsInstalled)
-        {
-            return null;
-        }
-
         if (!OperatingSystem.IsLinux())
         {
-            return "ordered input events are taken only on Linux";
+            return new Functions(0, 0, 0, "ordered input events are taken only on Linux");
         }
 
         try
@@ -55,41 +51,62 @@ internal static unsafe class NativeInputEvents
             string? path = MappedFile(poll);
             if (path is null)
             {
-                return "the window library's file was not found among the mapped files";
+                return new Functions(0, 0, 0, "the window library's file was not found among the mapped files");
             }
 
             var symbols = ElfSymbols.Read(File.ReadAllBytes(path), ["PollInputEvents", "InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetKeyCallback"]);
             if (symbols.Count != 5)
             {
-                return "the window library's event functions are not in its symbol table";
+                return new Functions(0, 0, 0, "the window library's event functions are not in its symbol table");
             }
 
             // The load address, found from one exported function and checked against another.
             nint start = poll - (nint)symbols["PollInputEvents"];
             if (start + (nint)symbols["InitWindow"] != init)
             {
-                return "the window library's symbol table does not match the loaded library";
+                return new Functions(0, 0, 0, "the window library's symbol table does not match the loaded library");
             }
 
-            var current = (delegate* unmanaged[Cdecl]<nint>)(start + (nint)symbols["glfwGetCurrentContext"]);
-            nint window = current();
-            if (window == 0)
-            {
-                return "no window is open";
-            }
-
-            s_setMouse = (delegate* unmanaged[Cdecl]<nint, nint, nint>)(start + (nint)symbols["glfwSetMouseButtonCallback"]);
-            s_setKey = (delegate* unmanaged[Cdecl]<nint, nint, nint>)(start + (nint)symbols["glfwSetKeyCallback"]);
-            s_libraryMouse = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)s_setMouse(window, (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnMouseButton);
-            s_libraryKey = (delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)s_setKey(window, (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)&OnKey);
-            s_window = window;
-            s_events.Clear();
-            return null;
+            return new Functions(start + (nint)symbols["glfwGetCurrentContext"], start + (nint)symbols["glfwSetMouseButtonCallback"], start + (nint)symbols["glfwSetKeyCallback"], null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or InvalidDataException)
         {
-            return "the window library's event functions could not be reached: " + e.Message;
+            return new Functions(0, 0, 0, "the window library's event functions could not be reached: " + e.Message);
         }
+    }
+
+    /// <summary>
+    /// Puts the recorder in front of the window library's handlers of the open window (on the
+    /// window's thread), with the functions <see cref="Find"/> found, or finds them now; returns
+    /// why it could not (the window then reads the once-a-frame state), or null.
+    /// </summary>
+    public static string? TryInstall(Functions? found = null)
+    {
+        if (IsInstalled)
+        {
+            return null;
+        }
+
+        var functions = found ?? Find();
+        if (functions.Why is { } why)
+        {
+            return why;
+        }
+
+        var current = (delegate* unmanaged[Cdecl]<nint>)functions.CurrentContext;
+        nint window = current();
+        if (window == 0)
+        {
+            return "no window is open";
+        }
+
+        s_setMouse = (delegate* unmanaged[Cdecl]<nint, nint, nint>)functions.SetMouseButtonCallback;
+        s_setKey = (delegate* unmanaged[Cdecl]<nint, nint, nint>)functions.SetKeyCallback;
+        s_libraryMouse = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)s_setMouse(window, (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnMouseButton);
+        s_libraryKey = (delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)s_setKey(window, (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)&OnKey);
+        s_window = window;
+        s_events.Clear();
+        return null;
     }
 
     /// <summary>Gives the library its own handlers back (before the window closes).</summary>
@@ -238,4 +255,7 @@ internal static unsafe class NativeInputEvents
             return file.Slice((int)offset, (int)length);
         }
     }
+
+    /// <summary>The window library's functions the recorder needs (their addresses), or why they were not found.</summary>
+    internal readonly record struct Functions(nint CurrentContext, nint SetMouseButtonCallback, nint SetKeyCallback, string? Why);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mendland.Engine.UI;
 using Raylib_cs;
 
 namespace Mendland.Desktop.Rendering;
@@ -7,7 +8,8 @@ namespace Mendland.Desktop.Rendering;
 /// The game's font, rasterised at a few fixed sizes (the size classes) and drawn scaled down from
 /// the smallest class at least as large as the text, so that text sizes that follow an animation
 /// or a moving label never rasterise the font again: each class is rasterised once, the first
-/// time a text needs it, and kept for the run. Text is drawn at whole-pixel sizes and positions;
+/// time a text needs it (or ahead, on other threads while the window opens, for the classes of
+/// the start's first picture: <see cref="Prepare"/>), and kept for the run. Text is drawn at whole-pixel sizes and positions;
 /// scaling down to no less than two thirds with a bilinear filter keeps it crisp.
 /// </summary>
 internal sealed class FontLibrary : IDisposable
@@ -21,22 +23,47 @@ internal sealed class FontLibrary : IDisposable
     /// <summary>The sizes the font is rasterised at, in pixels, smallest first; above the last one text is scaled up from it.</summary>
     internal static readonly int[] SizeClasses = [8, 12, 16, 24, 32, 48, 64, 96, 128, 192, 256];
 
+    // The sizes of the text in the start's first picture in a window of the default size (the
+    // labels in the world and the start menu's texts), which a window's start rasterises on other
+    // threads while the window opens; text sizes follow the canvas's scale.
+    private static readonly int[] s_firstPictureSizes = [16, 24, 32, 48];
+
+    // The window's default size, which those sizes were measured in.
+    private const int DefaultWindowWidth = 540;
+    private const int DefaultWindowHeight = 960;
+
     private readonly string _path;
     private readonly int[] _requested;
     private readonly Dictionary<int, Font> _fonts = [];
+    private readonly Preparation? _prepared;
 
-    public FontLibrary(string path)
+    /// <param name="path">The font file.</param>
+    /// <param name="prepared">Sizes of the same file rasterised ahead (<see cref="Prepare"/>); the library owns it from now on.</param>
+    public FontLibrary(string path, Preparation? prepared = null)
     {
         if (!File.Exists(path))
         {
+            prepared?.Dispose();
             throw new FileNotFoundException($"The game's font is missing: {path}", path);
         }
 
         _path = path;
         _requested = GlyphSet.GameCodepoints();
+        _prepared = prepared;
+        Rasterisations = prepared?.Count ?? 0;
 
         // Load one size now: it tells which characters the font really has.
-        var first = Load(32);
+        Font first;
+        try
+        {
+            first = Get(32);
+        }
+        catch (InvalidOperationException)
+        {
+            prepared?.Dispose();
+            throw;
+        }
+
         var present = new List<int>();
         unsafe
         {
@@ -47,12 +74,39 @@ internal sealed class FontLibrary : IDisposable
         }
 
         Glyphs = new GlyphSet(present);
-        _fonts[32] = first;
-        Rasterisations = 1;
     }
 
+    /// <summary>The font file next to the program.</summary>
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, DefaultFontFile);
+
     /// <summary>Looks for the font next to the program.</summary>
-    public static FontLibrary LoadDefault() => new(Path.Combine(AppContext.BaseDirectory, DefaultFontFile));
+    /// <param name="prepared">The sizes rasterised ahead for it, if any (<see cref="Prepare"/>); the library owns it from now on.</param>
+    public static FontLibrary LoadDefault(Preparation? prepared = null) => new(DefaultPath, prepared);
+
+    /// <summary>
+    /// Starts rasterising the font file at the size classes given, each on a pool thread: no
+    /// graphics call is made, so this may run before the window opens. The library made with it
+    /// then only makes their textures.
+    /// </summary>
+    public static Preparation Prepare(string path, IEnumerable<int> classes) => new(path, classes);
+
+    /// <summary>
+    /// The size classes of the start's first picture in a window of <paramref name="width"/> x
+    /// <paramref name="height"/> pixels, the one the constructor loads first included: the text
+    /// sizes of the first picture at the default window size, scaled as the canvas is. A class
+    /// this misses is rasterised when the picture first needs it, as any other.
+    /// </summary>
+    internal static int[] FirstPictureClasses(int width, int height)
+    {
+        float scale = Canvas.ScaleFor(width, height) / Canvas.ScaleFor(DefaultWindowWidth, DefaultWindowHeight);
+        var classes = new SortedSet<int> { 32 };
+        foreach (int size in s_firstPictureSizes)
+        {
+            classes.Add(ClassFor(SizeFor(size * (float.IsFinite(scale) && scale > 0f ? scale : 1f))));
+        }
+
+        return [.. classes];
+    }
 
     public GlyphSet Glyphs { get; }
 
@@ -92,6 +146,7 @@ internal sealed class FontLibrary : IDisposable
         }
 
         _fonts.Clear();
+        _prepared?.Dispose();
     }
 
     /// <summary>The font of the size class for <paramref name="pixelSize"/>, with the size it was rasterised at.</summary>
@@ -126,7 +181,6 @@ internal sealed class FontLibrary : IDisposable
         {
             font = Load(size);
             _fonts[size] = font;
-            Rasterisations++;
         }
 
         return font;
@@ -134,7 +188,19 @@ internal sealed class FontLibrary : IDisposable
 
     private Font Load(int size)
     {
-        var font = Raylib.LoadFontEx(_path, size, _requested, _requested.Length);
+        // A size rasterised ahead only needs its texture; one that failed there is loaded here
+        // (and fails here too, with the error below).
+        Font font;
+        if (_prepared?.Take(size) is { } raster)
+        {
+            font = raster.ToFont();
+        }
+        else
+        {
+            font = Raylib.LoadFontEx(_path, size, _requested, _requested.Length);
+            Rasterisations++;
+        }
+
         if (font.GlyphCount == 0 || !Raylib.IsFontValid(font))
         {
             throw new InvalidOperationException($"The font {_path} could not be loaded at {size} px.");
@@ -142,5 +208,57 @@ internal sealed class FontLibrary : IDisposable
 
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;
+    }
+
+    /// <summary>
+    /// Sizes of a font file being rasterised on pool threads, each taken once by the library
+    /// that needs it; disposing waits for the rest and lets them go.
+    /// </summary>
+    internal sealed class Preparation : IDisposable
+    {
+        private readonly Dictionary<int, Task<FontRaster>> _sizes = [];
+
+        internal Preparation(string path, IEnumerable<int> classes)
+        {
+            ArgumentNullException.ThrowIfNull(classes);
+            int[] codepoints = GlyphSet.GameCodepoints();
+            var file = Task.Run(() => File.ReadAllBytes(path));
+            foreach (int size in classes)
+            {
+                if (!_sizes.ContainsKey(size))
+                {
+                    _sizes[size] = file.ContinueWith(read => FontRaster.Rasterise(read.GetAwaiter().GetResult(), size, codepoints), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+                }
+            }
+        }
+
+        /// <summary>How many sizes are being rasterised.</summary>
+        public int Count => _sizes.Count;
+
+        /// <summary>The raster of <paramref name="size"/>, once it is done (waiting for it); null when it is not prepared here or failed.</summary>
+        public FontRaster? Take(int size)
+        {
+            if (!_sizes.Remove(size, out var task))
+            {
+                return null;
+            }
+
+            try
+            {
+                return task.GetAwaiter().GetResult();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                return null;
+            }
+        }
+
+        public void Dispose()
+        {
+            foreach (int size in _sizes.Keys.ToArray())
+            {
+                Take(size)?.Dispose();
+            }
+        }
     }
 }

@@ -39,7 +39,7 @@ internal sealed class DrawListPainter : IDisposable
         int width = Raylib.GetRenderWidth();
         int height = Raylib.GetRenderHeight();
         var projection = new ScreenProjection(list.Camera, width, height);
-        Raylib.ClearBackground(list.Sky);
+        FrameClear.Clear(list.Sky);
         _lit.SetLight(list.LightDirection, list.LightColor, list.AmbientColor);
 
         Raylib.BeginMode3D(ToCamera3D(list.Camera));

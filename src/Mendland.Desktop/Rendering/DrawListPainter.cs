@@ -22,6 +22,7 @@ internal sealed class DrawListPainter : IDisposable
     private readonly List<float> _angles = [];
     private readonly List<(float Depth, int Index, int Piece)> _opaque = [];
     private Material _material;
+    private bool _twoSided;
 
     public DrawListPainter(FontLibrary fonts)
     {
@@ -86,28 +87,34 @@ internal sealed class DrawListPainter : IDisposable
         foreach (var (_, index, piece) in _opaque)
         {
             var item = list.Meshes[index];
-            DrawMeshItem(item, piece < 0 ? item.Mesh : item.Mesh.Pieces[piece]);
+            DrawItem(item, piece < 0 ? item.Mesh : item.Mesh.Pieces[piece]);
         }
 
-        _shadows.Begin();
-        foreach (var s in list.Shadows)
-        {
-            _shadows.Draw(s.Position, s.Diameter, s.GroundY);
-        }
+        SetTwoSided(false);
 
-        _shadows.End();
+        _shadows.Draw(list.Shadows);
 
         // See-through meshes and pictures from the farthest to the nearest, so that nearer ones blend over farther ones.
         _transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
         foreach (var (_, index) in _transparent)
         {
-            DrawMeshItem(list.Meshes[index], list.Meshes[index].Mesh);
+            DrawItem(list.Meshes[index], list.Meshes[index].Mesh);
         }
 
+        SetTwoSided(false);
+
+        // Texts in the world: one batch of glyph quads, seen from both sides, writing no depth.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
         foreach (var text in list.Texts)
         {
             DrawWorldText(text, projection);
         }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
 
         Raylib.EndMode3D();
 
@@ -150,9 +157,73 @@ internal sealed class DrawListPainter : IDisposable
             : new Camera3D(pose.Position, pose.Target, pose.Up, view.FieldOfView, CameraProjection.Perspective);
     }
 
+    /// <summary>
+    /// Draws a mesh of the list. The plain quad drawn unlit without emission (pictures, particles,
+    /// bars) goes into the drawing library's batch of quads, with its colour in its corners: the
+    /// library's own shader gives it the same colour (the picture times the colour), and a run of
+    /// them is one draw call. Back faces are culled or not as the item asks, switched only when
+    /// that changes.
+    /// </summary>
+    private void DrawItem(in MeshItem item, DrawMesh mesh)
+    {
+        SetTwoSided(item.TwoSided);
+        if (mesh.IsQuad && item.Unlit && item.Emission == Vector3.Zero)
+        {
+            DrawQuad(item);
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        DrawMeshItem(item, mesh);
+    }
+
+    private void SetTwoSided(bool twoSided)
+    {
+        if (twoSided == _twoSided)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        if (twoSided)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+        else
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+
+        _twoSided = twoSided;
+    }
+
+    /// <summary>The 1 × 1 quad placed by the item's pose, its corners in the order and with the picture's coordinates of <see cref="MeshLibrary.Quad"/>.</summary>
+    private void DrawQuad(in MeshItem item)
+    {
+        uint texture = item.Sprite is { } sprite
+            ? _sprites.Get(sprite, MathF.Min(sprite.Size.X, 512f), MathF.Min(sprite.Size.Y, 512f)).Id
+            : Rlgl.GetTextureIdDefault();
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(item.Color.R, item.Color.G, item.Color.B, item.Color.A);
+        var world = item.World;
+        QuadCorner(world, -0.5f, -0.5f, 0f, 1f);
+        QuadCorner(world, 0.5f, -0.5f, 1f, 1f);
+        QuadCorner(world, 0.5f, 0.5f, 1f, 0f);
+        QuadCorner(world, -0.5f, 0.5f, 0f, 0f);
+        Rlgl.End();
+    }
+
+    private static void QuadCorner(in Matrix4x4 world, float x, float y, float u, float v)
+    {
+        var p = CoordinateMirror.Point(Vector3.Transform(new Vector3(x, y, 0f), world));
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
     private unsafe void DrawMeshItem(in MeshItem item, DrawMesh mesh)
     {
-        _material.Shader = _lit.SetSurface(item.Emission, item.Unlit, pictured: item.Sprite is not null);
+        _material.Shader = _lit.SetSurface(item.Emission, item.Unlit, pictured: item.Sprite is not null, mesh.FlatNormals);
         var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = item.Color;
         var plain = map->Texture;
@@ -162,22 +233,13 @@ internal sealed class DrawListPainter : IDisposable
             map->Texture = _sprites.Get(sprite, MathF.Min(sprite.Size.X, 512f), MathF.Min(sprite.Size.Y, 512f));
         }
 
-        if (item.TwoSided)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableBackfaceCulling();
-        }
-
         Raylib.DrawMesh(mesh.Mesh, _material, CoordinateMirror.DrawMatrix(item.World));
         map->Texture = plain;
-        if (item.TwoSided)
-        {
-            Rlgl.EnableBackfaceCulling();
-        }
     }
 
     /// <summary>
-    /// Text in the world, glyph by glyph as quads in the text's plane. It is turned to read left
+    /// Text in the world, glyph by glyph as quads in the text's plane (into the batch; the caller
+    /// switches off back-face culling and depth writes around all the texts). It is turned to read left
     /// to right and upright as the camera sees it, whatever side it is seen from.
     /// </summary>
     private unsafe void DrawWorldText(in WorldTextItem item, in ScreenProjection projection)
@@ -211,9 +273,6 @@ internal sealed class DrawListPainter : IDisposable
             lines += c == '\n' ? 1 : 0;
         }
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf(CoordinateMirror.DrawMatrix(Matrix4x4.CreateScale(flipX, flipY, 1f) * world));
         Rlgl.SetTexture(font.Texture.Id);
@@ -272,9 +331,6 @@ internal sealed class DrawListPainter : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.PopMatrix();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
     }
 
     private static unsafe float LineWidth(Font font, ReadOnlySpan<char> line)

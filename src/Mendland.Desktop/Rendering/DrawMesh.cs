@@ -18,6 +18,12 @@ internal sealed class DrawMesh
 
     public Mesh Mesh { get; }
 
+    /// <summary>Whether this is the 1 × 1 quad of pictures, bars and particles (<see cref="MeshLibrary.Quad"/>), which the painter draws as four corners in a batch of quads.</summary>
+    public bool IsQuad { get; init; }
+
+    /// <summary>Whether the three normals of every triangle are the same (a box, a plane), so that the light is the same over each triangle.</summary>
+    public bool FlatNormals { get; init; }
+
     /// <summary>The same triangles in pieces along the mesh's length, drawn in its place so that the view can leave some out; empty for a mesh drawn whole (or not yet cut).</summary>
     public IReadOnlyList<DrawMesh> Pieces { get; set; } = [];
 

@@ -7,7 +7,11 @@ namespace Mendland.Desktop.Rendering;
 /// The shader of every lit surface: one directional light plus ambient light over the texture
 /// (white unless a sprite is shown) times the vertex colour times the material colour, with the
 /// material's emission added on top (emission is never darkened by the light). An unlit switch
-/// draws flat colour for markers, bars and sprites.
+/// draws flat colour for markers, bars and sprites. A mesh whose triangles are each flat (the
+/// three normals of every triangle the same: boxes, planes, the ground) is lit once per vertex
+/// instead of per pixel by a third copy: over such a triangle the light is the same everywhere,
+/// so the picture is the same, and a software rasteriser saves interpolating the normal and the
+/// lighting on every pixel.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -28,6 +32,42 @@ internal sealed class LitShader : IDisposable
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FlatVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        flat out vec3 fragLight;
+        out vec4 fragColor;
+        void main()
+        {
+            float diffuse = max(dot(normalize((matNormal * vec4(vertexNormal, 0.0)).xyz), -lightDirection), 0.0);
+            fragLight = min(ambientColor + lightColor * diffuse, vec3(1.0));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FlatFragmentSource = """
+        #version 330
+        flat in vec3 fragLight;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform float unlit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 baseColor = fragColor * colDiffuse;
+            finalColor = vec4(mix(baseColor.rgb * fragLight, baseColor.rgb, unlit) + emission, baseColor.a);
         }
         """;
 
@@ -59,14 +99,17 @@ internal sealed class LitShader : IDisposable
     // texture lookup on every pixel.
     private readonly Program _pictured;
     private readonly Program _plain;
+    private readonly Program _flat;
 
     public LitShader()
     {
-        _pictured = new Program(FragmentSource);
-        _plain = new Program(FragmentSource.Replace("texture(texture0, fragTexCoord)", "vec4(1.0)", StringComparison.Ordinal));
+        _pictured = new Program(VertexSource, FragmentSource);
+        _plain = new Program(VertexSource, FragmentSource.Replace("texture(texture0, fragTexCoord)", "vec4(1.0)", StringComparison.Ordinal));
+        _flat = new Program(FlatVertexSource, FlatFragmentSource);
         SetLight(new Vector3(-0.35f, -1f, 0.55f), new Vector3(0.75f, 0.72f, 0.66f), new Vector3(0.45f, 0.47f, 0.52f));
         SetSurface(Vector3.Zero, unlit: false, pictured: false);
         SetSurface(Vector3.Zero, unlit: false, pictured: true);
+        SetSurface(Vector3.Zero, unlit: false, pictured: false, flatNormals: true);
     }
 
     /// <summary>The shader of meshes that show a picture (a texture).</summary>
@@ -81,15 +124,18 @@ internal sealed class LitShader : IDisposable
         var direction = Vector3.Normalize(CoordinateMirror.Direction(engineDirection));
         _pictured.SetLight(direction, color, ambient);
         _plain.SetLight(direction, color, ambient);
+        _flat.SetLight(direction, color, ambient);
     }
 
     /// <summary>
     /// Sets what the next draws with a picture (<paramref name="pictured"/>) or without add on top
-    /// of the lit colour (emission, 0..1 per channel) and whether they are lit; returns the shader to draw them with.
+    /// of the lit colour (emission, 0..1 per channel) and whether they are lit; returns the shader to
+    /// draw them with. Meshes without a picture whose triangles are each flat
+    /// (<paramref name="flatNormals"/>) are lit per vertex.
     /// </summary>
-    public Shader SetSurface(Vector3 emission, bool unlit, bool pictured)
+    public Shader SetSurface(Vector3 emission, bool unlit, bool pictured, bool flatNormals = false)
     {
-        var program = pictured ? _pictured : _plain;
+        var program = pictured ? _pictured : flatNormals ? _flat : _plain;
         program.SetSurface(emission, unlit);
         return program.Shader;
     }
@@ -98,6 +144,7 @@ internal sealed class LitShader : IDisposable
     {
         _pictured.Dispose();
         _plain.Dispose();
+        _flat.Dispose();
     }
 
     /// <summary>One compiled copy of the shader with its uniforms' places and the values last set.</summary>
@@ -111,9 +158,9 @@ internal sealed class LitShader : IDisposable
         private Vector3 _lastEmission = new(float.NaN);
         private float _lastUnlit = float.NaN;
 
-        public Program(string fragmentSource)
+        public Program(string vertexSource, string fragmentSource)
         {
-            Shader = Raylib.LoadShaderFromMemory(VertexSource, fragmentSource);
+            Shader = Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
             if (!Raylib.IsShaderValid(Shader))
             {
                 throw new Hosting.GraphicsUnavailableException("The lighting shader did not compile on this graphics driver (it needs OpenGL 3.3).");

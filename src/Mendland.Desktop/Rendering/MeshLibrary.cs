@@ -26,7 +26,7 @@ internal sealed class MeshLibrary : IDisposable
     public MeshLibrary()
     {
         var quad = EngineMesh.Quad();
-        Quad = new DrawMesh(MeshUpload.Upload(quad, pictureCoordinates: true), quad.BoundsMin, quad.BoundsMax);
+        Quad = new DrawMesh(MeshUpload.Upload(quad, pictureCoordinates: true), quad.BoundsMin, quad.BoundsMax) { IsQuad = true };
     }
 
     /// <summary>A 1 × 1 quad in the local x-y plane facing −z, with a picture's coordinates over it.</summary>
@@ -37,7 +37,7 @@ internal sealed class MeshLibrary : IDisposable
     {
         if (!_meshes.TryGetValue(mesh, out var entry))
         {
-            entry = new Entry(new DrawMesh(MeshUpload.Upload(mesh), mesh.BoundsMin, mesh.BoundsMax))
+            entry = new Entry(new DrawMesh(MeshUpload.Upload(mesh), mesh.BoundsMin, mesh.BoundsMax) { FlatNormals = MeshUpload.HasFlatNormals(mesh) })
             {
                 UploadFrame = _frame,
                 PiecesDue = mesh.TriangleCount >= PieceTriangles,

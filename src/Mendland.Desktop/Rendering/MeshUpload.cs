@@ -70,6 +70,7 @@ internal static class MeshUpload
         var indices = source.Indices;
         var positions = source.Positions;
         var remap = new Dictionary<ushort, ushort>();
+        bool flat = HasFlatNormals(source);
         foreach (var list in triangles)
         {
             remap.Clear();
@@ -123,7 +124,7 @@ internal static class MeshUpload
             }
 
             Raylib.UploadMesh(ref mesh, false);
-            pieces.Add(new DrawMesh(mesh, min, max));
+            pieces.Add(new DrawMesh(mesh, min, max) { FlatNormals = flat });
         }
 
         return pieces;
@@ -159,6 +160,24 @@ internal static class MeshUpload
         }
 
         return [.. slabs.OfType<List<int>>()];
+    }
+
+    /// <summary>Whether the three normals of every triangle of <paramref name="source"/> are exactly the same.</summary>
+    public static bool HasFlatNormals(EngineMesh source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        var normals = source.Normals;
+        var indices = source.Indices;
+        for (int t = 0; t + 2 < indices.Length; t += 3)
+        {
+            var n = normals[indices[t]];
+            if (n != normals[indices[t + 1]] || n != normals[indices[t + 2]])
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Writes new engine-frame positions and normals into a dynamic mesh (mirrored on the way).</summary>

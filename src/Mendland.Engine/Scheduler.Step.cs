@@ -141,7 +141,7 @@ internal sealed partial class Scheduler
         if (Slot(_tasks, i).SteppedInFrame != mark)
         {
             _stepping = i;
-            StepMarkless<TKind>(i, frameTime, mark);
+            StepMarkless(i, frameTime, mark);
             i++;
         }
 
@@ -156,7 +156,7 @@ internal sealed partial class Scheduler
             tasks = _tasks;
             if (outcome != StepOutcome.NextFrame)
             {
-                RecordRunStep(i, outcome, task);
+                RecordRunStep(i, outcome);
             }
 
             i++;
@@ -166,13 +166,86 @@ internal sealed partial class Scheduler
     }
 
     /// <summary>
+    /// Steps the due tasks of the lane kind <typeparamref name="TKind"/> from slot
+    /// <paramref name="index"/> (which holds one, whose state is <paramref name="lane"/>'s
+    /// <paramref name="laneIndex"/>) as <see cref="StepRun{TKind}"/> does, and returns the slot after
+    /// the run. The lane holds the states of the kind's tasks in the stepping order, one for each
+    /// slot of the kind (those of ended tasks until the compaction), so the slots of a run have
+    /// neighbouring states: the loop walks the slots for their marks and the lane for the states,
+    /// and reads no task object unless a step leaves its running pass.
+    /// </summary>
+    internal int StepLaneRun<TKind, TState>(int index, int count, TaskLane<TState> lane, int laneIndex)
+        where TKind : struct, ITaskKind<TState>
+        where TState : struct
+    {
+        Debug.Assert(count <= _tasks.Length);
+        Debug.Assert(ReferenceEquals(lane, _lanes[RunMark<TKind>.Lane]));
+        var mark = RunMark<TKind>.Value;
+        var frameTime = _host.FrameTime;
+        var i = index;
+        var k = laneIndex;
+        if (Slot(_tasks, i).SteppedInFrame != mark)
+        {
+            _stepping = i;
+            StepMarkless(i, frameTime, mark);
+            i++;
+            k++;
+        }
+
+        // Every slot of the run lies below count and its state below the lane's count (the arrays
+        // only grow during a pass): both are read unchecked. A step may start tasks (growing the
+        // arrays) or stop itself, so both arrays are read afresh for each step; the loop keeps no
+        // more than its place in each, which leaves it enough registers to keep nothing on the stack.
+        while (i < count)
+        {
+            ref var slot = ref Slot(_tasks, i);
+            if (slot.SteppedInFrame != mark)
+            {
+                break;
+            }
+
+            _stepping = i;
+            var outcome = TKind.Step(
+                ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(lane.Items), k), Unsafe.As<SteppedTask>(slot.Task!), frameTime);
+            if (outcome != StepOutcome.NextFrame)
+            {
+                RecordRunStep(i, outcome);
+            }
+
+            i++;
+            k++;
+        }
+
+        return i;
+    }
+
+    /// <summary>The lane of the kind <typeparamref name="TKind"/> in this scheduler, made when the kind's first task starts here.</summary>
+    internal TaskLane<TState> Lane<TKind, TState>()
+        where TKind : struct, ITaskKind<TState>
+        where TState : struct
+    {
+        var number = RunMark<TKind>.Lane;
+        if (number >= _lanes.Length)
+        {
+            Array.Resize(ref _lanes, Math.Max(number + 1, _lanes.Length * 2));
+        }
+
+        if (_lanes[number] is not TaskLane<TState> lane)
+        {
+            lane = new TaskLane<TState>();
+            _lanes[number] = lane;
+        }
+
+        return lane;
+    }
+
+    /// <summary>
     /// Steps, in a run, the task in slot <paramref name="index"/> that is not marked as stepped by
     /// every pass, if it is due, and marks it with <paramref name="mark"/> when its step asks for
     /// the next frame.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void StepMarkless<TKind>(int index, float frameTime, long mark)
-        where TKind : struct, ITaskKind
+    private void StepMarkless(int index, float frameTime, long mark)
     {
         if (!IsDue(index, _passFrame, _passNow))
         {
@@ -180,10 +253,10 @@ internal sealed partial class Scheduler
         }
 
         var task = Unsafe.As<SteppedTask>(_tasks[index].Task!);
-        var outcome = TKind.Step(task, frameTime);
+        var outcome = task.StepInPass(frameTime);
         if (outcome != StepOutcome.NextFrame)
         {
-            RecordRunStep(index, outcome, task);
+            RecordRunStep(index, outcome);
             return;
         }
 
@@ -201,18 +274,24 @@ internal sealed partial class Scheduler
     /// <summary>
     /// Records, in a run, a step of the task in slot <paramref name="index"/> that ended it or asked
     /// for what its wait request says (a seconds wait). A task that stopped itself has its slot
-    /// emptied already; what is written here to that slot is swept away with it.
+    /// emptied already, and nothing is recorded for it.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void RecordRunStep(int index, StepOutcome outcome, SteppedTask task)
+    private void RecordRunStep(int index, StepOutcome outcome)
     {
+        ref var entry = ref _tasks[index];
+        if (entry.Task is not SteppedTask task)
+        {
+            return;
+        }
+
         if (outcome == StepOutcome.Ended)
         {
             Empty(index);
             return;
         }
 
-        _tasks[index].SteppedInFrame = _passFrame;
+        entry.SteppedInFrame = _passFrame;
         _owners[index].ResumeAt = task.Request is { } request ? ResumeTime(request, _passNow) : double.NaN;
     }
 
@@ -305,11 +384,22 @@ internal sealed partial class Scheduler
         }
 
         _ended = 0;
+        foreach (var lane in _lanes)
+        {
+            lane?.BeginCompaction();
+        }
+
         var write = 0;
         for (var read = 0; read < _taskCount; read++)
         {
-            if (_tasks[read].Task is not null)
+            if (_tasks[read].Task is { } task)
             {
+                // The lanes keep the stepping order too, so a live task's state moves down as its slot does.
+                if (task is SteppedTask stepped)
+                {
+                    stepped.Relocate();
+                }
+
                 if (write != read)
                 {
                     _tasks[write] = _tasks[read];
@@ -327,5 +417,9 @@ internal sealed partial class Scheduler
         }
 
         _taskCount = write;
+        foreach (var lane in _lanes)
+        {
+            lane?.EndCompaction();
+        }
     }
 }

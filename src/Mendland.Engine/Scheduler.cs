@@ -19,6 +19,9 @@ internal sealed partial class Scheduler
     private TaskOwner[] _owners = new TaskOwner[64];
     private int _taskCount;
 
+    // The lanes of the lane kinds whose tasks started here, by the kind's number (RunMark.Lane).
+    private TaskLane?[] _lanes = [];
+
     // Slots emptied since the last compaction (an overcount only costs a sweep).
     private int _ended;
 
@@ -100,6 +103,8 @@ internal sealed partial class Scheduler
                 $"A task cannot be started on '{hostComponent.SceneObject.Name}': the object is inactive.");
         }
 
+        // A task of a lane kind moves its state into this scheduler's lane, in the stepping order.
+        (task as SteppedTask)?.Enter(this);
         var id = _nextTaskId++;
         var entry = new TaskEntry
         {
@@ -214,6 +219,7 @@ internal sealed partial class Scheduler
     private void Empty(int index)
     {
         ref var entry = ref _tasks[index];
+        (entry.Task as SteppedTask)?.Leave();
         entry.Task = null;
 
         // No run mark stays behind, so a run never meets an empty slot as one of its kind.
@@ -228,9 +234,12 @@ internal sealed partial class Scheduler
     /// the kinds are first run in the process; the number never reaches a digest or play).
     /// </summary>
     private static class RunMark<TKind>
-        where TKind : struct, ITaskKind
+        where TKind : struct
     {
         public static readonly long Value = long.MinValue + RunMarks.Next();
+
+        /// <summary>The kind's number, counted from 0: where a scheduler keeps the kind's lane.</summary>
+        public static readonly int Lane = (int)(Value - long.MinValue - 1);
     }
 
     private static class RunMarks

@@ -263,12 +263,12 @@ public sealed partial class LerpFunctions
 
     /// <summary>
     /// <see cref="Drive"/> as a small state machine, which the scheduler steps in runs of its kind
-    /// (see <see cref="SteppedTask{TKind}"/>): the state is 0 when made, 1 while waiting out the
-    /// delay (tweens with one), 2 while it runs, and −1 while its start runs and once it has ended.
-    /// The running pass is tested first (against a constant) and is the only part compiled into the
-    /// scheduler's loop.
+    /// on states it keeps side by side (see <see cref="SteppedTask{TKind, TState}"/>): the state is
+    /// 0 when made, 1 while waiting out the delay (tweens with one), 2 while it runs, and −1 while
+    /// its start runs and once it has ended. The running pass is tested first (against a constant)
+    /// and is the only part compiled into the scheduler's loop; it reads and writes only the state.
     /// </summary>
-    private sealed class DriveTask<T, TKind, TTarget, TUntil> : SteppedTask<DriveTask<T, TKind, TTarget, TUntil>.Kind>
+    private sealed class DriveTask<T, TKind, TTarget, TUntil> : SteppedTask<DriveTask<T, TKind, TTarget, TUntil>.Kind, DriveTask<T, TKind, TTarget, TUntil>.Passes>
         where T : struct
         where TKind : IValueKind<T>
         where TTarget : struct, ITweened<T>
@@ -279,47 +279,48 @@ public sealed partial class LerpFunctions
         private const int Running = 2;
         private const int Ended = -1;
 
-        // What only the start and the end read, kept small: a pass reads none of it.
+        // What only the start and the end read: a pass reads none of it.
         private readonly float _delay;
         private readonly Ends _ends;
 
-        // What every pass reads and writes, side by side, so that a pass touches as little of the
-        // task's memory as it can. The target and the test may keep values of their own from pass
-        // to pass, so they are changed in place, never copied.
-        private Passes _passes;
+        // The host the tween started its work on, looked up once: its frame time is what a step
+        // outside the scheduler's pass reads.
+        private Host? _clock;
 
         public DriveTask(TTarget target, TUntil until, T to, float time, Course course, T? from)
         {
-            _passes.Target = target;
-            _passes.Until = until;
-            _passes.To = to;
-            _passes.State = Made;
-            _passes.Start = from ?? default;
+            // What every pass reads and writes, side by side (in the scheduler's lane once the task
+            // is started). The target and the test may keep values of their own from pass to pass,
+            // so they are changed in place, never copied.
+            ref var p = ref State;
+            p.Target = target;
+            p.Until = until;
+            p.To = to;
+            p.State = Made;
+            p.Start = from ?? default;
 
             // The rate and the fraction the start sets (nothing read from the scene), made now.
-            _passes.Rate = 1f / time;
-            _passes.Fraction = course.StartFraction;
+            p.Rate = 1f / time;
+            p.Fraction = course.StartFraction;
             _delay = course.Delay ?? 0f;
             _ends = course.Ends | (from.HasValue ? Ends.GivenStart : Ends.None) | (course.Delay.HasValue ? Ends.Delayed : Ends.None);
         }
 
         /// <summary>A step outside the scheduler's runs: the frame time is that of the host the tween started on.</summary>
-        public override bool Step() => StepInline(_passes.Clock?.FrameTime ?? 0f) != StepOutcome.Ended;
+        public override bool Step() => StepInline(ref State, this, _clock?.FrameTime ?? 0f) != StepOutcome.Ended;
 
         /// <summary>
-        /// The step, with the frame time of the host that runs it: the running pass inline, the
-        /// start and the end out of line. A running pass leaves the state at its wait; one that
-        /// throws is ended by the host, which never steps the task again.
+        /// The step of the task whose state is <paramref name="p"/>, with the frame time of the host
+        /// that runs it: the running pass inline, the start and the end out of line. A running pass
+        /// leaves the state at its wait; one that throws is ended by the host, which never steps the
+        /// task again.
         /// </summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private StepOutcome StepInline(float frameTime)
-        {
-            ref var p = ref _passes;
-            return p.State == Running ? Pass(ref p, frameTime) : StartOrEnd();
-        }
+        private static StepOutcome StepInline(ref Passes p, DriveTask<T, TKind, TTarget, TUntil> task, float frameTime) =>
+            p.State == Running ? Pass(ref p, task, frameTime) : task.StartOrEnd();
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private StepOutcome Pass(ref Passes p, float frameTime)
+        private static StepOutcome Pass(ref Passes p, DriveTask<T, TKind, TTarget, TUntil> task, float frameTime)
         {
             if ((!TUntil.WhileExists || p.Target.Exists)
                 && p.Until.GoesOn(p.Fraction, TUntil.Measures ? TKind.Distance(p.Target.Read(), p.To) : 0f))
@@ -329,18 +330,18 @@ public sealed partial class LerpFunctions
                 return StepOutcome.NextFrame;
             }
 
-            return End();
+            return task.End();
         }
 
         [MethodImpl(MethodImplOptions.NoInlining)]
         private StepOutcome StartOrEnd()
         {
-            var state = _passes.State;
-            _passes.State = Ended;
+            var state = State.State;
+            State.State = Ended;
             if (state == Made && (_ends & Ends.Delayed) != 0)
             {
                 Wait = new SecondsWait(_delay);
-                _passes.State = Delaying;
+                State.State = Delaying;
                 return StepOutcome.AsRequested;
             }
 
@@ -351,17 +352,22 @@ public sealed partial class LerpFunctions
             }
 
             Begin();
-            _passes.State = Running;
-            return Pass(ref _passes, _passes.Clock!.FrameTime);
+
+            // The start may have started tasks (growing the lane): the state is read afresh.
+            ref var p = ref State;
+            p.State = Running;
+            return Pass(ref p, this, _clock!.FrameTime);
         }
 
         /// <summary>The start, after the delay: the fraction and its rate, the target's own start, the start value.</summary>
         private void Begin()
         {
-            ref var p = ref _passes;
             Wait = null;
-            p.Clock = Host.Current;
-            p.Target.Begin();
+            _clock = Host.Current;
+
+            // The target's own start may start tasks (growing the lane), so the state is read afresh after it.
+            State.Target.Begin();
+            ref var p = ref State;
             if ((_ends & Ends.GivenStart) == 0)
             {
                 p.Start = (_ends & Ends.ReadIfExists) != 0 && !p.Target.Exists ? default : p.Target.Read();
@@ -377,26 +383,29 @@ public sealed partial class LerpFunctions
         [MethodImpl(MethodImplOptions.NoInlining)]
         private StepOutcome End()
         {
-            _passes.State = Ended;
+            ref var p = ref State;
+            p.State = Ended;
             if ((_ends & Ends.WriteEnd) != 0)
             {
-                _passes.Target.Write(_passes.To);
+                p.Target.Write(p.To);
             }
 
             return StepOutcome.Ended;
         }
 
-        /// <summary>The scheduler's view of the kind: a run of these tasks is stepped in one loop, each pass inline.</summary>
-        public readonly struct Kind : ITaskKind
+        /// <summary>The scheduler's view of the kind: a run of these tasks is stepped in one loop, each pass inline on its state.</summary>
+        public readonly struct Kind : ITaskKind<Passes>
         {
-            public static StepOutcome Step(SteppedTask task, float frameTime) => Unsafe.As<DriveTask<T, TKind, TTarget, TUntil>>(task).StepInline(frameTime);
+            public static StepOutcome Step(ref Passes state, SteppedTask task, float frameTime) =>
+                StepInline(ref state, Unsafe.As<DriveTask<T, TKind, TTarget, TUntil>>(task), frameTime);
         }
 
         /// <summary>
-        /// The state (0 when made, 1 while waiting out a delay, 2 while running, −1 while the start
-        /// runs and once the task has ended), the target, the test, the fraction, the start and the end.
+        /// What the passes read and write: the state (0 when made, 1 while waiting out a delay, 2
+        /// while running, −1 while the start runs and once the task has ended), the target, the
+        /// test, the fraction, its rate, the start and the end.
         /// </summary>
-        private struct Passes
+        public struct Passes
         {
             public int State;
             public TTarget Target;
@@ -405,9 +414,6 @@ public sealed partial class LerpFunctions
 
             /// <summary>The fraction's rate, 1 / time (a time of 0 gives +∞).</summary>
             public float Rate;
-
-            /// <summary>The host the tween started its work on, looked up once: its frame time is what the passes read.</summary>
-            public Host? Clock;
             public T Start;
             public T To;
         }

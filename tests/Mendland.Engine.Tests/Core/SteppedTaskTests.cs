@@ -65,6 +65,46 @@ public class SteppedTaskTests
         }
     }
 
+    /// <summary>
+    /// <see cref="Counting"/> with its count of steps kept in the scheduler's lane of its kind: the
+    /// step logs and counts first, then does what it does to the scene (which may start tasks and
+    /// grow the lane), and leaves the state alone after that.
+    /// </summary>
+    private sealed class Tally(List<string> log, string name, int count, Action<int>? inStep = null)
+        : SteppedTask<Tally.Kind, Tally.Counts>
+    {
+        private readonly List<string> _log = log;
+        private readonly string _name = name;
+        private readonly int _count = count;
+        private readonly Action<int>? _inStep = inStep;
+
+        public override bool Step() => Kind.Step(ref State, this, 0f) != StepOutcome.Ended;
+
+        public struct Counts
+        {
+            public int Done;
+        }
+
+        public readonly struct Kind : ITaskKind<Counts>
+        {
+            public static StepOutcome Step(ref Counts state, SteppedTask task, float frameTime)
+            {
+                var tally = (Tally)task;
+                var done = state.Done;
+                if (done == tally._count)
+                {
+                    tally._log.Add($"{tally._name}.end");
+                    return StepOutcome.Ended;
+                }
+
+                tally._log.Add($"{tally._name}{done}");
+                state.Done = done + 1;
+                tally._inStep?.Invoke(done);
+                return StepOutcome.NextFrame;
+            }
+        }
+    }
+
     private static IEnumerator WaitsAsIterator(float[] waits)
     {
         foreach (var seconds in waits)
@@ -283,6 +323,107 @@ public class SteppedTaskTests
         }
 
         Assert.Equal(0, stepped.RunningTaskCount);
+    }
+
+    /// <summary>
+    /// Tasks whose states the scheduler keeps in lanes step as the same tasks keeping their own: of
+    /// different lengths (so that they end in different frames and the lanes are compacted under
+    /// the runs), started in different frames, mixed with another kind and with iterators, some
+    /// stopped between frames and one stopping the next task of its run, with a step that starts
+    /// more of its own kind than the lane has room for.
+    /// </summary>
+    [Fact]
+    public void TasksKeptInLanes_StepAsTheSameTasksKeepingTheirOwnState()
+    {
+        var laned = Script((log, name, count, inStep) => new Tally(log, name, count, inStep));
+        var own = Script((log, name, count, inStep) => new Counting(log, name, count, inStep));
+        Assert.Equal(own.Count, laned.Count);
+        for (var frame = 0; frame < own.Count; frame++)
+        {
+            Assert.Equal(own[frame], laned[frame]);
+        }
+    }
+
+    private static List<List<string>> Script(Func<List<string>, string, int, Action<int>?, IEnumerator> make)
+    {
+        var (host, holder) = Scene();
+        using var _ = host;
+        var log = holder.Log;
+        var frames = new List<List<string>>();
+        var handles = new List<TaskHandle>();
+        for (var frame = 0; frame < 12; frame++)
+        {
+            if (frame < 6)
+            {
+                for (var k = 0; k < 5; k++)
+                {
+                    handles.Add(holder.StartTask(make(log, $"t{frame}.{k}.", 1 + ((frame * 5) + (k * 3)) % 7, null)));
+                }
+
+                holder.StartTask(Iterator(log, $"i{frame}.", 2));
+                holder.StartTask(new Waits([0f, 0.05f, 0f]));
+            }
+
+            if (frame == 1)
+            {
+                TaskHandle next = default;
+                holder.StartTask(make(log, "grow.", 4, i =>
+                {
+                    if (i == 1)
+                    {
+                        for (var k = 0; k < 40; k++)
+                        {
+                            holder.StartTask(make(log, $"g{k}.", 1 + (k % 3), null));
+                        }
+
+                        holder.StopTask(next);
+                    }
+                }));
+                next = holder.StartTask(make(log, "stopped.", 5, null));
+            }
+
+            if (frame is 3 or 4)
+            {
+                holder.StopTask(handles[frame * 2]);
+                holder.StopTask(handles[(frame * 3) + 1]);
+            }
+
+            log.Clear();
+            host.Frame(0.02);
+            frames.Add([.. log, $"running {host.RunningTaskCount}"]);
+        }
+
+        Assert.Equal(0, host.RunningTaskCount);
+        return frames;
+    }
+
+    [Fact]
+    public void ATaskKeptInALane_TakesItsStateBackWhenStopped_AndCannotRunTwiceAtOnce()
+    {
+        var (host, holder) = Scene();
+        using var _ = host;
+        var log = holder.Log;
+        var task = new Tally(log, "a", 5);
+        var handle = holder.StartTask(task);
+        holder.StartTask(new Tally(log, "b", 5));
+        host.Frame(0.02);
+
+        using var other = TestHost.Create();
+        var elsewhere = other.CreateObject("holder").AddComponent<Holder>();
+        Assert.Throws<InvalidOperationException>(() => elsewhere.StartTask(task));
+        Assert.Equal(0, other.RunningTaskCount);
+
+        holder.StopTask(handle);
+        host.Frame(0.02);
+        IEnumerator stopped = task;
+        log.Clear();
+        Assert.True(stopped.MoveNext());
+        Assert.Equal(["a2"], log);
+
+        // The other task's state moved down its lane when the stopped one's slot was swept.
+        log.Clear();
+        host.Frame(0.02);
+        Assert.Equal(["b3"], log);
     }
 
     [Fact]

@@ -95,12 +95,14 @@ internal static class WindowRunner
 
         // What needs no window call is done on pool threads while the window opens: the icon's
         // picture (the game's own rasteriser), the font at the sizes of the first picture, the
-        // look-up of the window library's event functions and the audio device. Only handing
-        // them to the window library, and the fonts' textures, wait for the window.
+        // look-up of the window library's event functions, the audio device and the compilation
+        // of the framework code the first picture runs. Only handing them to the window library,
+        // and the fonts' textures, wait for the window.
         var icon = Task.Run(() => WindowIcon.Pixels(WindowIcon.Side));
         var fonts = FontLibrary.Prepare(FontLibrary.DefaultPath, FontLibrary.FirstPictureClasses(size.Width, size.Height));
         var input = Task.Run(NativeInputEvents.Find);
         var audio = AudioOutput.StartOpening();
+        _ = Task.Run(FirstPictureCode.Compile);
         var window = new HiddenWindow(icon, fonts, input, audio);
 
         // Hidden until it is placed: the monitors can be asked only once the window library is up.

@@ -235,7 +235,7 @@ internal sealed class SceneGatherer : IDisposable
     };
 
     /// <summary>The world-space box of a surface, as far as its shadow needs it.</summary>
-    private readonly record struct ShadowBounds(Vector3 Min, Vector3 Max)
+    internal readonly record struct ShadowBounds(Vector3 Min, Vector3 Max)
     {
         public float Width => MathF.Max(Max.X - Min.X, Max.Z - Min.Z);
 

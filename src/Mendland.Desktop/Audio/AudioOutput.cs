@@ -35,14 +35,7 @@ internal sealed class AudioOutput : IVoices, IDisposable
 
     public bool IsReady { get; }
 
-    /// <summary>
-    /// Starts opening the default audio device on a pool thread: the sound library needs no window
-    /// and no particular thread for it, and every later sound call waits for <see cref="Open"/>,
-    /// which takes the result. True when a device is open.
-    /// </summary>
-    public static Task<bool> StartOpening() => Task.Run(OpenDevice);
-
-    /// <summary>Closes a device that <see cref="StartOpening"/> opened for a run that ended before taking it.</summary>
+    /// <summary>Closes a device that <see cref="OpenDevice"/> opened ahead for a run that ended before taking it.</summary>
     public static void CloseUnused(Task<bool> opening)
     {
         ArgumentNullException.ThrowIfNull(opening);
@@ -52,7 +45,12 @@ internal sealed class AudioOutput : IVoices, IDisposable
         }
     }
 
-    private static bool OpenDevice()
+    /// <summary>
+    /// Opens the default audio device; true when one is open. The sound library needs no window
+    /// and no particular thread for it, so a window's start opens it on another thread while the
+    /// window opens, and <see cref="Open"/> takes the result before any sound is played.
+    /// </summary>
+    public static bool OpenDevice()
     {
         Raylib.InitAudioDevice();
         return Raylib.IsAudioDeviceReady();

@@ -40,11 +40,14 @@ internal static class GameRun
         // but the window's size: the session is made on another thread meanwhile and handed over
         // before the window is shown (every window and graphics call stays on this thread).
         var size = WindowFrame.OpeningSize(options, DataFolder.Resolve(options.DataDir));
-        var starting = SessionStart.Begin(options, size);
+        // What the window's run needs that takes no window call is made on a thread of its own,
+        // which the session's thread starts, so that the window's set-up begins at once.
+        var preparation = new WindowPreparation(size);
+        var starting = SessionStart.Begin(options, size, preparation.Start);
         WindowRunner.HiddenWindow window;
         try
         {
-            window = WindowRunner.Open(options, size);
+            window = WindowRunner.Open(options, size, preparation);
         }
         catch (GraphicsUnavailableException e)
         {
@@ -266,20 +269,23 @@ internal static class GameRun
         private Started? _started;
         private ExceptionDispatchInfo? _failure;
 
-        private SessionStart(LaunchOptions options, (int Width, int Height) screen)
+        private SessionStart(LaunchOptions options, (int Width, int Height) screen, Action? first)
         {
             // The main thread's stack size: building a level runs on it too.
-            _thread = new Thread(() => Make(options, screen), maxStackSize: 8 * 1024 * 1024)
+            _thread = new Thread(() => Make(options, screen, first), maxStackSize: 8 * 1024 * 1024)
             {
                 Name = "session start",
                 IsBackground = true,
             };
         }
 
-        /// <summary>Starts making the session, then rehearsing its first level at the given screen size.</summary>
-        public static SessionStart Begin(LaunchOptions options, (int Width, int Height) screen)
+        /// <summary>
+        /// Starts making the session, then rehearsing its first level at the given screen size;
+        /// <paramref name="first"/>, when given, is done on that thread before all that.
+        /// </summary>
+        public static SessionStart Begin(LaunchOptions options, (int Width, int Height) screen, Action? first = null)
         {
-            var start = new SessionStart(options, screen);
+            var start = new SessionStart(options, screen, first);
             start._thread.Start();
             return start;
         }
@@ -292,10 +298,11 @@ internal static class GameRun
             return _started!;
         }
 
-        private void Make(LaunchOptions options, (int Width, int Height) screen)
+        private void Make(LaunchOptions options, (int Width, int Height) screen, Action? first)
         {
             try
             {
+                first?.Invoke();
                 _started = Start(options);
 
                 // The window is still opening (it takes longer than the session): the first

@@ -52,17 +52,17 @@ internal static class WindowRunner
 
         // Before the window is shown and its first events are read: Esc would close it otherwise.
         Raylib.SetExitKey(KeyboardKey.Null);
-        WindowIcon.Apply(opened.IconPixels());
+        WindowIcon.Apply(opened.Prepared.IconPixels());
         var frame = WindowFrame.Show(options, host.Services.Settings);
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(refresh is >= 30 and <= 360 ? refresh : 60);
 
-        using var fonts = FontLibrary.LoadDefault(opened.TakeFonts());
+        using var fonts = FontLibrary.LoadDefault(opened.Prepared.TakeFonts());
         using var renderer = new Renderer(host, fonts);
-        using var audio = AudioOutput.Open(message => host.Services.Diagnostics.Report(message), opened.TakeAudio());
+        using var audio = AudioOutput.Open(message => host.Services.Diagnostics.Report(message), opened.Prepared.TakeAudio());
         var sounds = new SoundPlayer(audio);
         using var haptics = new HapticOutput(host.Services.Haptics, renderer.Nudge);
-        if (NativeInputEvents.TryInstall(opened.InputFunctions()) is { } why)
+        if (NativeInputEvents.TryInstall(opened.Prepared.InputFunctions()) is { } why)
         {
             host.Services.Diagnostics.Report("Mouse buttons and keys are read once a frame: " + why + ".");
         }
@@ -88,22 +88,16 @@ internal static class WindowRunner
     /// lines wait for the run's diagnostics log until <see cref="Run"/> attaches it.
     /// </summary>
     /// <exception cref="GraphicsUnavailableException">The window could not be opened.</exception>
-    public static HiddenWindow Open(LaunchOptions options, (int Width, int Height) size)
+    /// <param name="options">The window's options.</param>
+    /// <param name="size">Its opening size.</param>
+    /// <param name="prepared">What the run needs that takes no window call, made meanwhile; null makes it now, on a thread started here.</param>
+    public static HiddenWindow Open(LaunchOptions options, (int Width, int Height) size, WindowPreparation? prepared = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         LibraryLog.Install(null, options.Verbose);
-
-        // What needs no window call is done on pool threads while the window opens: the icon's
-        // picture (the game's own rasteriser), the font at the sizes of the first picture, the
-        // look-up of the window library's event functions, the audio device and the compilation
-        // of the framework code the first picture runs. Only handing them to the window library,
-        // and the fonts' textures, wait for the window.
-        var icon = Task.Run(() => WindowIcon.Pixels(WindowIcon.Side));
-        var fonts = FontLibrary.Prepare(FontLibrary.DefaultPath, FontLibrary.FirstPictureClasses(size.Width, size.Height));
-        var input = Task.Run(NativeInputEvents.Find);
-        var audio = AudioOutput.StartOpening();
-        _ = Task.Run(FirstPictureCode.Compile);
-        var window = new HiddenWindow(icon, fonts, input, audio);
+        var window = new HiddenWindow(prepared ?? new WindowPreparation(size));
+        window.Prepared.Start();
+        window.Prepared.LogRouted();
 
         // Hidden until it is placed: the monitors can be asked only once the window library is up.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
@@ -122,43 +116,12 @@ internal static class WindowRunner
     /// The open window of a run, not yet shown, with what was made for it while it opened;
     /// disposing it closes it (once), and lets go of what the run did not take.
     /// </summary>
-    internal sealed class HiddenWindow : IDisposable
+    internal sealed class HiddenWindow(WindowPreparation prepared) : IDisposable
     {
-        private readonly Task<byte[]> _icon;
-        private readonly Task<NativeInputEvents.Functions> _input;
-        private FontLibrary.Preparation? _fonts;
-        private Task<bool>? _audio;
         private bool _closed;
 
-        internal HiddenWindow(Task<byte[]> icon, FontLibrary.Preparation fonts, Task<NativeInputEvents.Functions> input, Task<bool> audio)
-        {
-            _icon = icon;
-            _fonts = fonts;
-            _input = input;
-            _audio = audio;
-        }
-
-        /// <summary>The window icon's pixels, once drawn.</summary>
-        public byte[] IconPixels() => _icon.GetAwaiter().GetResult();
-
-        /// <summary>The font's sizes rasterised for the first picture (once; the caller owns them).</summary>
-        public FontLibrary.Preparation? TakeFonts()
-        {
-            var fonts = _fonts;
-            _fonts = null;
-            return fonts;
-        }
-
-        /// <summary>The audio device being opened (once; the caller closes it).</summary>
-        public Task<bool>? TakeAudio()
-        {
-            var audio = _audio;
-            _audio = null;
-            return audio;
-        }
-
-        /// <summary>The window library's event functions, once found.</summary>
-        public NativeInputEvents.Functions InputFunctions() => _input.GetAwaiter().GetResult();
+        /// <summary>What was made for the run while the window opened.</summary>
+        public WindowPreparation Prepared { get; } = prepared;
 
         public void Dispose()
         {
@@ -168,20 +131,13 @@ internal static class WindowRunner
             }
 
             _closed = true;
-            Abandon();
+            Prepared.Abandon();
             Raylib.CloseWindow();
             LibraryLog.Uninstall();
         }
 
         /// <summary>Lets go of what was made for the window and not taken.</summary>
-        internal void Abandon()
-        {
-            TakeFonts()?.Dispose();
-            if (TakeAudio() is { } audio)
-            {
-                AudioOutput.CloseUnused(audio);
-            }
-        }
+        internal void Abandon() => Prepared.Abandon();
     }
 
     private static long Loop(IGameSession session, Host host, LaunchOptions options, Renderer renderer, SoundPlayer sounds, WindowFrame frame, RunFigures? figures, IWindowFeed feed, Action? firstPictureShown)

@@ -84,11 +84,19 @@ internal sealed class FontLibrary : IDisposable
     public static FontLibrary LoadDefault(Preparation? prepared = null) => new(DefaultPath, prepared);
 
     /// <summary>
-    /// Starts rasterising the font file at the size classes given, each on a pool thread: no
-    /// graphics call is made, so this may run before the window opens. The library made with it
-    /// then only makes their textures.
+    /// The font file at the size classes given, to be rasterised ahead by
+    /// <see cref="Preparation.Rasterise"/> on another thread: no graphics call is made, so this
+    /// may run before the window opens. The library made with it then only makes their textures.
     /// </summary>
     public static Preparation Prepare(string path, IEnumerable<int> classes) => new(path, classes);
+
+    /// <summary>The same, rasterised on a pool thread at once.</summary>
+    public static Preparation PrepareNow(string path, IEnumerable<int> classes)
+    {
+        var prepared = Prepare(path, classes);
+        _ = Task.Run(prepared.Rasterise);
+        return prepared;
+    }
 
     /// <summary>
     /// The size classes of the start's first picture in a window of <paramref name="width"/> x
@@ -211,24 +219,48 @@ internal sealed class FontLibrary : IDisposable
     }
 
     /// <summary>
-    /// Sizes of a font file being rasterised on pool threads, each taken once by the library
-    /// that needs it; disposing waits for the rest and lets them go.
+    /// Sizes of a font file to be rasterised ahead, by <see cref="Rasterise"/> on a thread other
+    /// than the window's, each taken once by the library that needs it (waiting for it if it is
+    /// not done yet); disposing waits for the rest and lets them go.
     /// </summary>
     internal sealed class Preparation : IDisposable
     {
+        private readonly string _path;
         private readonly Dictionary<int, Task<FontRaster>> _sizes = [];
+        private readonly List<Task<FontRaster>> _order = [];
+        private byte[]? _file;
 
         internal Preparation(string path, IEnumerable<int> classes)
         {
             ArgumentNullException.ThrowIfNull(classes);
+            _path = path;
             int[] codepoints = GlyphSet.GameCodepoints();
-            var file = Task.Run(() => File.ReadAllBytes(path));
             foreach (int size in classes)
             {
                 if (!_sizes.ContainsKey(size))
                 {
-                    _sizes[size] = file.ContinueWith(read => FontRaster.Rasterise(read.GetAwaiter().GetResult(), size, codepoints), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+                    var task = new Task<FontRaster>(() => FontRaster.Rasterise(_file ?? throw new IOException($"The font file {path} could not be read."), size, codepoints));
+                    _sizes[size] = task;
+                    _order.Add(task);
                 }
+            }
+        }
+
+        /// <summary>Reads the file and rasterises every size, in the order given, on the calling thread; call it once.</summary>
+        public void Rasterise()
+        {
+            try
+            {
+                _file = File.ReadAllBytes(_path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Every size then fails, and the library loads and reports it itself.
+            }
+
+            foreach (var task in _order)
+            {
+                task.RunSynchronously();
             }
         }
 

@@ -48,7 +48,7 @@ public class FontRasterTests
     [Fact]
     public void APreparation_HandsEachSizeOnce_AndNoneItWasNotAskedFor()
     {
-        using var prepared = FontLibrary.Prepare(FontLibrary.DefaultPath, [24, 32, 24]);
+        using var prepared = FontLibrary.PrepareNow(FontLibrary.DefaultPath, [24, 32, 24]);
         Assert.Equal(2, prepared.Count);
         using (var raster = prepared.Take(24))
         {
@@ -66,9 +66,9 @@ public class FontRasterTests
     public void APreparationOfAMissingFile_HandsNothing_SoTheLibraryLoadsAndReportsItself()
     {
         using var folder = new TempFolder("font-raster");
-        using var prepared = FontLibrary.Prepare(folder.Path("missing.ttf"), [32]);
+        using var prepared = FontLibrary.PrepareNow(folder.Path("missing.ttf"), [32]);
         Assert.Null(prepared.Take(32));
-        Assert.Throws<FileNotFoundException>(() => new FontLibrary(folder.Path("missing.ttf"), FontLibrary.Prepare(folder.Path("missing.ttf"), [32])));
+        Assert.Throws<FileNotFoundException>(() => new FontLibrary(folder.Path("missing.ttf"), FontLibrary.PrepareNow(folder.Path("missing.ttf"), [32])));
     }
 
     [Theory]

@@ -7,8 +7,10 @@ namespace Mendland.Desktop.Tests.Rendering;
 /// The font rasterised ahead, off the window's thread, is the font the drawing library's own
 /// loading makes: the same glyphs, metrics, places in the atlas and pixels. No window is needed:
 /// without one the library's loading keeps every glyph's picture, cut from its atlas, and makes
-/// no texture.
+/// no texture. They run alone: with another test's window open in this process the library's
+/// own loading would make a texture on this thread.
 /// </summary>
+[Collection(Window.GameInProcess.Name)]
 public class FontRasterTests
 {
     [Theory]

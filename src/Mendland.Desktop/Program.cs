@@ -21,8 +21,9 @@ internal static class Program
     /// <summary>The version of this build, the one given in the build's shared properties.</summary>
     public static string Version { get; } = ReadVersion();
 
+    // The console's writers are set up when first written to, after the window's first picture.
     private static int Main(string[] args) =>
-        Run(args, Console.Out, Console.Error, Environment.GetEnvironmentVariable);
+        Run(args, new DeferredWriter(() => Console.Out), new DeferredWriter(() => Console.Error), Environment.GetEnvironmentVariable);
 
     /// <summary>
     /// Reads the command line and runs the game; the writers, the environment and the account's

@@ -12,6 +12,9 @@ namespace Mendland.Desktop.Rendering;
 /// </summary>
 internal sealed class DrawListPainter : IDisposable
 {
+    /// <summary>How far, in pixels on the screen, a mesh's coarse form may stray from its shape where it is drawn instead.</summary>
+    public const float MaxCoarseDeviationPixels = 1f;
+
     private static readonly Sprite s_circle = Sprite.Circle("circle", Mendland.Engine.Color.White, 256f);
 
     private readonly LitShader _lit;
@@ -71,6 +74,17 @@ internal sealed class DrawListPainter : IDisposable
                 continue;
             }
 
+            // A mesh small enough on the screen is drawn in its coarse form (piece -2), where that
+            // strays from the shape by at most a pixel at the mesh's nearest point.
+            if (item.Mesh.Coarse is { } coarse && Seen(item.Mesh, item.World, projection, out var middle, out float reach))
+            {
+                float depth = Vector3.Dot(middle - list.Camera.Position, projection.Forward);
+                float nearest = MathF.Max(depth - reach, list.Camera.Near);
+                bool small = item.Mesh.CoarseDeviation * LargestScale(item.World) * projection.PixelsPerUnit(nearest) <= MaxCoarseDeviationPixels;
+                _opaque.Add((depth + reach, i, small ? -2 : -1));
+                continue;
+            }
+
             // A long mesh is drawn as its pieces, each left out or placed in the order on its own.
             var pieces = item.Mesh.Pieces;
             for (int p = pieces.Count == 0 ? -1 : 0; p < pieces.Count; p++)
@@ -87,7 +101,7 @@ internal sealed class DrawListPainter : IDisposable
         foreach (var (_, index, piece) in _opaque)
         {
             var item = list.Meshes[index];
-            DrawItem(item, piece < 0 ? item.Mesh : item.Mesh.Pieces[piece]);
+            DrawItem(item, piece == -2 ? item.Mesh.Coarse! : piece < 0 ? item.Mesh : item.Mesh.Pieces[piece]);
         }
 
         SetTwoSided(false);

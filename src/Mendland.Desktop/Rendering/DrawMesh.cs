@@ -18,6 +18,12 @@ internal sealed class DrawMesh
 
     public Mesh Mesh { get; }
 
+    /// <summary>The coarser form of the same shape (see <see cref="Engine.Rendering.Mesh.Coarse"/>), drawn in this one's place while it strays from the shape by at most a pixel on the screen; null when there is none.</summary>
+    public DrawMesh? Coarse { get; set; }
+
+    /// <summary>How far <see cref="Coarse"/> strays from the shape, in the mesh's local units.</summary>
+    public float CoarseDeviation { get; set; }
+
     /// <summary>Whether this is the 1 × 1 quad of pictures, bars and particles (<see cref="MeshLibrary.Quad"/>), which the painter draws as four corners in a batch of quads.</summary>
     public bool IsQuad { get; init; }
 

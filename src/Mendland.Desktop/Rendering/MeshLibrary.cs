@@ -52,6 +52,13 @@ internal sealed class MeshLibrary : IDisposable
         }
 
         entry.LastFrame = _frame;
+        if (mesh.Coarse is { } coarse)
+        {
+            // Fetched with the mesh, so that it stays loaded while the mesh is drawn.
+            entry.Mesh.Coarse = Get(coarse);
+            entry.Mesh.CoarseDeviation = mesh.CoarseDeviation;
+        }
+
         return entry.Mesh;
     }
 

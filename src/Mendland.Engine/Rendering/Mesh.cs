@@ -91,6 +91,55 @@ public sealed partial class Mesh
     public Vector3 BoundsMax { get; }
 
     /// <summary>
+    /// A coarser mesh of the same shape (fewer segments on its round parts), which a window draws
+    /// in this one's place while <see cref="CoarseDeviation"/> comes to at most a pixel on the
+    /// screen; null when there is none. Only drawing reads it: play never does.
+    /// </summary>
+    public Mesh? Coarse { get; private set; }
+
+    /// <summary>How far, at most, the surface of <see cref="Coarse"/> lies from the shape it stands for, in this mesh's local units.</summary>
+    public float CoarseDeviation { get; private set; }
+
+    /// <summary>
+    /// Gives this mesh its <see cref="Coarse"/> form, whose surface lies at most
+    /// <paramref name="deviation"/> local units from the shape; once only, before the mesh is drawn.
+    /// </summary>
+    /// <returns>This mesh.</returns>
+    public Mesh WithCoarse(Mesh coarse, float deviation)
+    {
+        ArgumentNullException.ThrowIfNull(coarse);
+        if (ReferenceEquals(coarse, this) || coarse.Coarse is not null)
+        {
+            throw new ArgumentException("A mesh's coarse form is another mesh without a coarse form of its own.", nameof(coarse));
+        }
+
+        if (!(deviation >= 0f) || !float.IsFinite(deviation))
+        {
+            throw new ArgumentOutOfRangeException(nameof(deviation), deviation, "The deviation is a finite distance of zero or more.");
+        }
+
+        if (Coarse is not null)
+        {
+            throw new InvalidOperationException($"{this} already has a coarse form.");
+        }
+
+        Coarse = coarse;
+        CoarseDeviation = deviation;
+        return this;
+    }
+
+    /// <summary>
+    /// How far a circle of <paramref name="radius"/> drawn as a polygon of
+    /// <paramref name="segments"/> sides lies inside the true circle at the middle of each side:
+    /// the deviation of a round part with that many segments around.
+    /// </summary>
+    public static float ChordDeviation(float radius, int segments)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(segments, 3);
+        return radius * (1f - MathF.Cos(MathF.PI / segments));
+    }
+
+    /// <summary>
     /// A copy moved by <paramref name="transform"/> (System.Numerics row-vector layout): positions
     /// transformed, normals by the inverse transpose, and the winding reversed when the transform
     /// mirrors (negative determinant), so that front faces stay front faces.

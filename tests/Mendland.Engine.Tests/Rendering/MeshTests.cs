@@ -116,4 +116,45 @@ public class MeshTests
         Assert.Throws<ArgumentOutOfRangeException>(() => Mesh.Sphere(-1f));
         Assert.Throws<ArgumentException>(() => Mesh.Cube().Transformed(Matrix4x4.CreateScale(1f, 0f, 1f)));
     }
+
+    [Theory]
+    [InlineData(0.36f, 16, 10)]
+    [InlineData(0.055f, 7, 4)]
+    [InlineData(1f, 24, 12)]
+    public void ChordDeviation_BoundsHowFarASphereStraysFromItsRadius(float radius, int segments, int rings)
+    {
+        // The sides of a sphere's cells lie inside the true sphere by the deviation of its segments
+        // around or of its rings (a half circle); the cells' diagonals by at most the sum of the two.
+        var mesh = Mesh.Sphere(radius, segments, rings);
+        float deviation = Mesh.ChordDeviation(radius, segments) + Mesh.ChordDeviation(radius, 2 * rings);
+        float deepest = 0f;
+        var p = mesh.Positions;
+        var idx = mesh.Indices;
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                var middle = (p[idx[t + k]] + p[idx[t + ((k + 1) % 3)]]) / 2f;
+                deepest = MathF.Max(deepest, radius - middle.Length());
+            }
+        }
+
+        Assert.InRange(deepest, 0.5f * deviation, deviation * 1.0001f);
+    }
+
+    [Fact]
+    public void ACoarseForm_IsAnotherMeshGivenOnce()
+    {
+        var fine = Mesh.Sphere(0.5f, 24, 12);
+        var coarse = Mesh.Sphere(0.5f, 16, 8);
+        Assert.Null(fine.Coarse);
+        Assert.Throws<ArgumentException>(() => fine.WithCoarse(fine, 0.01f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => fine.WithCoarse(coarse, -1f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => fine.WithCoarse(coarse, float.NaN));
+        Assert.Same(fine, fine.WithCoarse(coarse, 0.01f));
+        Assert.Same(coarse, fine.Coarse);
+        Assert.Equal(0.01f, fine.CoarseDeviation);
+        Assert.Throws<InvalidOperationException>(() => fine.WithCoarse(Mesh.Sphere(0.5f, 12, 6), 0.02f));
+        Assert.Throws<ArgumentException>(() => Mesh.Cube().WithCoarse(fine, 0.01f));
+    }
 }

@@ -150,7 +150,21 @@ public static class CharacterTemplate
         return part;
     }
 
+    // The model is built twice: with every round part's segments as below, and with about two
+    // thirds of them, which a window draws while the character is small on the screen (each
+    // coarse mesh knows how far it strays from the round shapes, see Mesh.Coarse).
     private static CharacterMeshes BuildMeshes(Outfit outfit)
+    {
+        var fine = BuildMeshes(outfit, new Rounds(coarse: false));
+        var coarse = BuildMeshes(outfit, new Rounds(coarse: true));
+        return new CharacterMeshes(
+            fine.Body.WithCoarse(coarse.Body, coarse.BodyDeviation),
+            fine.Leg.WithCoarse(coarse.Leg, coarse.LegDeviation),
+            fine.Arm.WithCoarse(coarse.Arm, coarse.ArmDeviation),
+            fine.Hammer);
+    }
+
+    private static ModelMeshes BuildMeshes(Outfit outfit, Rounds round)
     {
         var overalls = outfit.Overalls;
         var overallsLight = Color.Lerp(overalls, Color.White, 0.28f);
@@ -159,37 +173,40 @@ public static class CharacterTemplate
         var ridge = Color.Lerp(helmet, Color.Black, 0.08f);
         var flat = Quaternion.Identity;
         var body = new MeshBuilder()
-            .Add(Mesh.Capsule(0.34f, 0.82f), new Vector3(0f, 0.38f, 0f), overalls)
+            .Add(round.Capsule(0.34f, 0.82f), new Vector3(0f, 0.38f, 0f), overalls)
             .Add(Mesh.Box(new Vector3(0.3f, 0.18f, 0.06f)), new Vector3(0f, 0.42f, 0.3f), overallsLight)
             .Add(Mesh.Box(new Vector3(0.07f, 0.3f, 0.05f)), new Vector3(-0.15f, 0.6f, 0.27f), overallsLight)
             .Add(Mesh.Box(new Vector3(0.07f, 0.3f, 0.05f)), new Vector3(0.15f, 0.6f, 0.27f), overallsLight)
-            .Add(Mesh.Sphere(0.3f, 20, 10), new Vector3(0f, 0.66f, 0f), flat, new Vector3(1.12f, 0.5f, 1.05f), shirt)
-            .Add(Mesh.Sphere(0.36f, 24, 14), new Vector3(0f, 0.95f, 0.02f), Skin)
-            .Add(Mesh.Sphere(0.055f, 10, 6), new Vector3(-0.12f, 0.93f, 0.35f), Eye)
-            .Add(Mesh.Sphere(0.055f, 10, 6), new Vector3(0.12f, 0.93f, 0.35f), Eye)
-            .Add(Mesh.Sphere(0.018f, 6, 4), new Vector3(-0.105f, 0.95f, 0.4f), Color.White)
-            .Add(Mesh.Sphere(0.018f, 6, 4), new Vector3(0.135f, 0.95f, 0.4f), Color.White)
-            .Add(Mesh.Sphere(0.06f, 10, 6), new Vector3(-0.21f, 0.85f, 0.29f), flat, new Vector3(1f, 0.7f, 0.5f), Cheek)
-            .Add(Mesh.Sphere(0.06f, 10, 6), new Vector3(0.21f, 0.85f, 0.29f), flat, new Vector3(1f, 0.7f, 0.5f), Cheek)
-            .Add(Mesh.Sphere(0.065f, 10, 6), new Vector3(0f, 0.88f, 0.38f), Skin)
-            .Add(Mesh.Sphere(0.385f, 24, 12), new Vector3(0f, 1.12f, 0.02f), flat, new Vector3(1f, 0.72f, 1f), helmet)
-            .Add(Mesh.Cylinder(0.43f, 0.04f, 24), new Vector3(0f, 1.1f, 0.07f), helmet)
+            .Add(round.Sphere(0.3f, 20, 10, 1.12f), new Vector3(0f, 0.66f, 0f), flat, new Vector3(1.12f, 0.5f, 1.05f), shirt)
+            .Add(round.Sphere(0.36f, 24, 14), new Vector3(0f, 0.95f, 0.02f), Skin)
+            .Add(round.Sphere(0.055f, 10, 6), new Vector3(-0.12f, 0.93f, 0.35f), Eye)
+            .Add(round.Sphere(0.055f, 10, 6), new Vector3(0.12f, 0.93f, 0.35f), Eye)
+            .Add(round.Sphere(0.018f, 6, 4), new Vector3(-0.105f, 0.95f, 0.4f), Color.White)
+            .Add(round.Sphere(0.018f, 6, 4), new Vector3(0.135f, 0.95f, 0.4f), Color.White)
+            .Add(round.Sphere(0.06f, 10, 6), new Vector3(-0.21f, 0.85f, 0.29f), flat, new Vector3(1f, 0.7f, 0.5f), Cheek)
+            .Add(round.Sphere(0.06f, 10, 6), new Vector3(0.21f, 0.85f, 0.29f), flat, new Vector3(1f, 0.7f, 0.5f), Cheek)
+            .Add(round.Sphere(0.065f, 10, 6), new Vector3(0f, 0.88f, 0.38f), Skin)
+            .Add(round.Sphere(0.385f, 24, 12), new Vector3(0f, 1.12f, 0.02f), flat, new Vector3(1f, 0.72f, 1f), helmet)
+            .Add(round.Cylinder(0.43f, 0.04f, 24), new Vector3(0f, 1.1f, 0.07f), helmet)
             .Add(Mesh.Box(new Vector3(0.06f, 0.05f, 0.5f)), new Vector3(0f, 1.36f, 0.02f), ridge)
             .Add(Mesh.Box(new Vector3(0.5f, 0.55f, 0.28f)), new Vector3(0f, 0.45f, -0.42f), Pack)
             .Add(Mesh.Box(new Vector3(0.54f, 0.2f, 0.32f)), new Vector3(0f, 0.68f, -0.43f), PackFlap)
             .Add(Mesh.Box(new Vector3(0.1f, 0.1f, 0.04f)), new Vector3(0f, 0.56f, -0.6f), helmet)
             .Add(Mesh.Box(new Vector3(0.36f, 0.18f, 0.06f)), new Vector3(0f, 0.3f, -0.58f), PackFlap)
             .Build("CharacterBody");
+        float bodyDeviation = round.TakeDeviation();
 
         var leg = new MeshBuilder()
-            .Add(Mesh.Capsule(0.13f, 0.7f), new Vector3(0f, -0.2f, 0f), overalls)
-            .Add(Mesh.Sphere(0.16f, 16, 8), new Vector3(0f, -0.52f, 0.05f), flat, new Vector3(1f, 0.7f, 1.35f), Boot)
+            .Add(round.Capsule(0.13f, 0.7f), new Vector3(0f, -0.2f, 0f), overalls)
+            .Add(round.Sphere(0.16f, 16, 8, 1.35f), new Vector3(0f, -0.52f, 0.05f), flat, new Vector3(1f, 0.7f, 1.35f), Boot)
             .Build("CharacterLeg");
+        float legDeviation = round.TakeDeviation();
 
         var arm = new MeshBuilder()
-            .Add(Mesh.Capsule(0.1f, 0.46f), new Vector3(0f, -0.18f, 0f), shirt)
-            .Add(Mesh.Sphere(0.115f, 14, 8), new Vector3(0f, -0.44f, 0f), Skin)
+            .Add(round.Capsule(0.1f, 0.46f), new Vector3(0f, -0.18f, 0f), shirt)
+            .Add(round.Sphere(0.115f, 14, 8), new Vector3(0f, -0.44f, 0f), Skin)
             .Build("CharacterArm");
+        float armDeviation = round.TakeDeviation();
 
         // The hammer leaves the fist forward and a little down, so that it is held ready with the arm
         // hanging and lands its head in front when the arm comes down.
@@ -199,8 +216,62 @@ public static class CharacterTemplate
             .Add(Mesh.Cylinder(0.04f, 0.6f, 10), hand + (along * 0.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.Atan2(along.Z, along.Y)), Vector3.One, Handle)
             .Add(Mesh.Box(new Vector3(0.17f, 0.36f, 0.17f)), hand + (along * 0.5f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.Atan2(along.Z, along.Y) + (MathF.PI / 2f)), Vector3.One, HammerHead)
             .Build("Hammer");
-        return new CharacterMeshes(body, leg, arm, hammer);
+        return new ModelMeshes(body, leg, arm, hammer, bodyDeviation, legDeviation, armDeviation);
     }
 
     private sealed record CharacterMeshes(Mesh Body, Mesh Leg, Mesh Arm, Mesh Hammer);
+
+    private sealed record ModelMeshes(Mesh Body, Mesh Leg, Mesh Arm, Mesh Hammer, float BodyDeviation, float LegDeviation, float ArmDeviation);
+
+    /// <summary>
+    /// Makes the model's round parts with the segments given, or with about two thirds of them
+    /// when coarse, and keeps the largest distance by which a part built so far strays from its
+    /// round shape (<paramref name="coarse"/> or not): a side of a polygon of n segments lies
+    /// inside the circle by r (1 − cos(π / n)); a sphere's rings, a half circle, count as twice
+    /// their number around, a capsule's cap, a quarter circle, as four times, and a cell between
+    /// two rings lies inside by at most the sum of the two.
+    /// </summary>
+    private sealed class Rounds(bool coarse)
+    {
+        private float _deviation;
+
+        /// <summary>The largest deviation of the parts made since the last call, in the parts' units.</summary>
+        public float TakeDeviation()
+        {
+            float d = _deviation;
+            _deviation = 0f;
+            return d;
+        }
+
+        /// <summary>A sphere; <paramref name="stretch"/> is the largest factor its part is scaled by.</summary>
+        public Mesh Sphere(float radius, int segments, int rings, float stretch = 1f)
+        {
+            segments = Fewer(segments);
+            rings = Fewer(rings);
+            Note(radius * stretch, segments, 2 * rings);
+            return Mesh.Sphere(radius, segments, rings);
+        }
+
+        public Mesh Capsule(float radius, float height)
+        {
+            // The library's own defaults: 24 around and 8 rings in each cap, a quarter circle.
+            int segments = Fewer(24);
+            int ringsPerCap = Fewer(8);
+            Note(radius, segments, 4 * ringsPerCap);
+            return Mesh.Capsule(radius, height, segments, ringsPerCap);
+        }
+
+        public Mesh Cylinder(float radius, float height, int segments)
+        {
+            segments = Fewer(segments);
+            Note(radius, segments, 0);
+            return Mesh.Cylinder(radius, height, segments);
+        }
+
+        private int Fewer(int count) => coarse ? Math.Max(3, (int)MathF.Ceiling(count * 2f / 3f)) : count;
+
+        // A cell between two rings strays by about the sum of the two directions' deviations, never more.
+        private void Note(float radius, int around, int along) =>
+            _deviation = MathF.Max(_deviation, Mesh.ChordDeviation(radius, around) + (along > 0 ? Mesh.ChordDeviation(radius, along) : 0f));
+    }
 }

@@ -104,7 +104,6 @@ public static class SceneryTemplates
         .Add(Mesh.Cone(0.2f, 0.16f, TrunkSegments), new Vector3(0, 2.94f, 0), Color.FromHex("#2E5E4A"))
         .Build("Lamp"));
 
-    private static readonly Lazy<Mesh> s_countryside = new(() => Mesh.Plane(CountrysideSize, CountrysideSize));
 
     // The meshes that follow a layout's size (the ground and its hedges), built once per name and
     // size: a layout seen again, or the same level played again, reuses them. A level library of
@@ -167,7 +166,7 @@ public static class SceneryTemplates
         var field = host.CreateObject("Countryside", ground);
         field.Transform.LocalPosition = new Vector3(0, -0.03f, 0);
         var renderer = field.AddComponent<MeshRenderer>();
-        renderer.Mesh = s_countryside.Value;
+        renderer.Mesh = SizedMesh("Countryside", new Vector3(size.X + 4, 0f, size.Y + 4), static (name, ground) => FieldAround(name, ground.X, ground.Z));
         renderer.SharedMaterial = new Material("Countryside", new Color(color.R * 0.86f, color.G * 0.9f, color.B * 0.8f, 1f));
         renderer.CastShadow = false;
 
@@ -184,6 +183,54 @@ public static class SceneryTemplates
         {
             AddTreeOutside(host, ground, new Vector3(x + Offset(k + 3, -0.8f, 0.8f), 0, halfZ + Offset(k, 1.2f, 4f)), k++);
         }
+    }
+
+    /// <summary>
+    /// The countryside's field: a square of <see cref="CountrysideSize"/> facing up, without the
+    /// middle that the ground's top (<paramref name="groundWidth"/> by <paramref name="groundDepth"/>)
+    /// covers, less a unit on each side so that no seam can open under the ground's edge. The
+    /// field lies below the ground, so the middle could never show; left out, it costs the
+    /// rasteriser nothing. Eight cells of a grid of four by four corners, so that no corner of one
+    /// lies on another's edge.
+    /// </summary>
+    private static Mesh FieldAround(string name, float groundWidth, float groundDepth)
+    {
+        float outer = CountrysideSize / 2f;
+        float holeX = Math.Clamp((groundWidth / 2f) - 1f, 0.5f, outer - 0.5f);
+        float holeZ = Math.Clamp((groundDepth / 2f) - 1f, 0.5f, outer - 0.5f);
+        float[] xs = [-outer, -holeX, holeX, outer];
+        float[] zs = [-outer, -holeZ, holeZ, outer];
+        var positions = new Vector3[16];
+        var normals = new Vector3[16];
+        for (int i = 0; i < 4; i++)
+        {
+            for (int j = 0; j < 4; j++)
+            {
+                positions[(i * 4) + j] = new Vector3(xs[j], 0f, zs[i]);
+                normals[(i * 4) + j] = Axis.Up;
+            }
+        }
+
+        var indices = new List<ushort>(48);
+        for (int i = 0; i < 3; i++)
+        {
+            for (int j = 0; j < 3; j++)
+            {
+                if (i == 1 && j == 1)
+                {
+                    continue;
+                }
+
+                // a at (x0, z0), b at (x0, z1), c at (x1, z1), d at (x1, z0): (b − a) × (c − a) points up.
+                ushort a = (ushort)((i * 4) + j);
+                ushort b = (ushort)(a + 4);
+                ushort c = (ushort)(b + 1);
+                ushort d = (ushort)(a + 1);
+                indices.AddRange([a, b, c, a, c, d]);
+            }
+        }
+
+        return new Mesh(name, positions, normals, [.. indices]);
     }
 
     private static void AddTreeOutside(Host host, SceneObject ground, Vector3 at, int k)

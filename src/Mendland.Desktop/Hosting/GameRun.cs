@@ -40,6 +40,8 @@ internal static class GameRun
         // but the window's size: the session is made on another thread meanwhile and handed over
         // before the window is shown (every window and graphics call stays on this thread).
         var size = WindowFrame.OpeningSize(options, DataFolder.Resolve(options.DataDir));
+        // Before the run's threads start: it sets a variable of the native environment.
+        _ = ComposeTable.LeaveEmpty();
         // What the window's run needs that takes no window call is made on a thread of its own,
         // which the session's thread starts, so that the window's set-up begins at once.
         var preparation = new WindowPreparation(size);

@@ -37,7 +37,7 @@ for (var i = 0; i + 1 < args.Length; i += 2)
 }
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+Raylib.SetConfigFlags(ConfigFlags.VSyncHint);
 Raylib.InitWindow(width, height, "bare draw");
 Raylib.SetTargetFPS(0);
 

@@ -58,7 +58,7 @@ internal static class WindowRunner
         Raylib.SetTargetFPS(refresh is >= 30 and <= 360 ? refresh : 60);
 
         using var fonts = FontLibrary.LoadDefault(opened.Prepared.TakeFonts());
-        using var renderer = new Renderer(host, fonts);
+        using var renderer = new Renderer(host, fonts, opened.Target);
         using var audio = AudioOutput.Open(message => host.Services.Diagnostics.Report(message), opened.Prepared.TakeAudio());
         var sounds = new SoundPlayer(audio);
         using var haptics = new HapticOutput(host.Services.Haptics, renderer.Nudge);
@@ -100,7 +100,9 @@ internal static class WindowRunner
         window.Prepared.LogRouted();
 
         // Hidden until it is placed: the monitors can be asked only once the window library is up.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        // The window has no multisampling of its own: the pictures are drawn into the run's
+        // multisampled framebuffer, made and resolved once here while the session may be made.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(size.Width, size.Height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -109,6 +111,7 @@ internal static class WindowRunner
             throw new GraphicsUnavailableException("The window could not be opened.");
         }
 
+        window.Target.Prepare(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         return window;
     }
 
@@ -123,6 +126,9 @@ internal static class WindowRunner
         /// <summary>What was made for the run while the window opened.</summary>
         public WindowPreparation Prepared { get; } = prepared;
 
+        /// <summary>The multisampled framebuffer the run's pictures are drawn into (released before the window closes).</summary>
+        public MultisampleTarget Target { get; } = new();
+
         public void Dispose()
         {
             if (_closed)
@@ -132,6 +138,7 @@ internal static class WindowRunner
 
             _closed = true;
             Prepared.Abandon();
+            Target.Dispose();
             Raylib.CloseWindow();
             LibraryLog.Uninstall();
         }

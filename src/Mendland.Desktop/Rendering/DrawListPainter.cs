@@ -8,7 +8,9 @@ namespace Mendland.Desktop.Rendering;
 /// <summary>
 /// Paints a <see cref="DrawList"/> into the window: sky, opaque meshes, ground shadows, see-through
 /// meshes from far to near, then texts in the world, and screen items in 2D. Every pose passes through
-/// <see cref="CoordinateMirror"/> on its way to the drawing library.
+/// <see cref="CoordinateMirror"/> on its way to the drawing library. The whole picture, the screen
+/// items included, is drawn into the painter's own <see cref="MultisampleTarget"/> and resolved
+/// into the window's buffer at the end, so that what reads the picture afterwards reads it resolved.
 /// </summary>
 internal sealed class DrawListPainter : IDisposable
 {
@@ -21,15 +23,21 @@ internal sealed class DrawListPainter : IDisposable
     private readonly BlobShadows _shadows;
     private readonly FontLibrary _fonts;
     private readonly SpriteTextures _sprites = new();
+    private readonly MultisampleTarget _target;
+    private readonly bool _ownsTarget;
     private readonly List<(float Depth, int Index)> _transparent = [];
     private readonly List<float> _angles = [];
     private readonly List<(float Depth, int Index, int Piece)> _opaque = [];
     private Material _material;
     private bool _twoSided;
 
-    public DrawListPainter(FontLibrary fonts)
+    /// <param name="fonts">The fonts of the texts.</param>
+    /// <param name="target">The multisampled framebuffer to draw into, which the caller keeps; null makes one of the painter's own.</param>
+    public DrawListPainter(FontLibrary fonts, MultisampleTarget? target = null)
     {
         _fonts = fonts;
+        _ownsTarget = target is null;
+        _target = target ?? new MultisampleTarget();
         _lit = new LitShader();
         _shadows = new BlobShadows();
         _material = Raylib.LoadMaterialDefault();
@@ -43,6 +51,7 @@ internal sealed class DrawListPainter : IDisposable
         int width = Raylib.GetRenderWidth();
         int height = Raylib.GetRenderHeight();
         var projection = new ScreenProjection(list.Camera, width, height);
+        _target.Begin(width, height);
         FrameClear.Clear(list.Sky);
         _lit.SetLight(list.LightDirection, list.LightColor, list.AmbientColor);
 
@@ -136,10 +145,17 @@ internal sealed class DrawListPainter : IDisposable
         {
             DrawScreenItem(item);
         }
+
+        _target.Resolve();
     }
 
     public void Dispose()
     {
+        if (_ownsTarget)
+        {
+            _target.Dispose();
+        }
+
         _sprites.Dispose();
         _shadows.Dispose();
         _lit.Dispose();

@@ -18,12 +18,15 @@ internal sealed class Renderer : IDisposable
     private readonly HudClearance _clearance = new();
     private readonly SceneGatherer _scene;
 
-    public Renderer(Host host, FontLibrary fonts)
+    /// <param name="host">The game's host.</param>
+    /// <param name="fonts">The fonts of the texts.</param>
+    /// <param name="target">The multisampled framebuffer to draw into, which the caller keeps; null makes one of the renderer's own.</param>
+    public Renderer(Host host, FontLibrary fonts, MultisampleTarget? target = null)
     {
         _host = host;
         _meshes = new MeshLibrary();
         _scene = new SceneGatherer(_meshes);
-        _painter = new DrawListPainter(fonts);
+        _painter = new DrawListPainter(fonts, target);
     }
 
     /// <summary>The shake of the view that a haptic tap starts.</summary>

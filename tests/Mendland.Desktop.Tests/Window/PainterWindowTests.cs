@@ -137,6 +137,81 @@ public class PainterWindowTests(ITestOutputHelper output)
         }
     }
 
+    [SkippableFact]
+    public void ThePicture_IsMultisampledAndResolvedIntoTheWindow_AtEachSizeTheWindowTakes()
+    {
+        Skip.If(
+            OperatingSystem.IsLinux()
+                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
+            "no display (DISPLAY and WAYLAND_DISPLAY are unset): the painter test needs one, for example under xvfb-run");
+
+        // The window itself has no multisampling: smooth edges come from the painter's own buffer.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(Width, Height, "multisample test");
+        try
+        {
+            using var fonts = FontLibrary.LoadDefault();
+            using var target = new MultisampleTarget();
+            using var painter = new DrawListPainter(fonts, target);
+            Assert.True(target.Available, "the driver gives a multisampled framebuffer");
+            foreach (var (width, height) in new[] { (Width, Height), (Width + 130, Height + 90) })
+            {
+                Raylib.SetWindowSize(width, height);
+                Color[] pixels = [];
+                for (int frame = 0; frame < 3; frame++)
+                {
+                    Raylib.PollInputEvents();
+                    int w = Raylib.GetRenderWidth();
+                    int h = Raylib.GetRenderHeight();
+                    var list = new DrawList { Sky = Color.Black };
+
+                    // A white panel turned a little, its middle a little inside the window's far corner.
+                    var panel = ScreenItem.Box(ScreenItemKind.Rectangle, new Rectangle(w - 120, h - 120, 80, 80), Color.White) with { Rotation = 20f };
+                    list.Screen.Add(panel);
+                    Raylib.BeginDrawing();
+                    painter.Paint(list);
+                    if (frame == 2)
+                    {
+                        Assert.Equal((width, height), (w, h));
+                        var picture = Raylib.LoadImageFromScreen();
+                        try
+                        {
+                            Assert.Equal((w, h), (picture.Width, picture.Height));
+                            pixels = new Color[w * h];
+                            for (int y = 0; y < h; y++)
+                            {
+                                for (int x = 0; x < w; x++)
+                                {
+                                    pixels[(y * w) + x] = Raylib.GetImageColor(picture, x, y);
+                                }
+                            }
+                        }
+                        finally
+                        {
+                            Raylib.UnloadImage(picture);
+                        }
+
+                        var middle = pixels[((h - 80) * w) + (w - 80)];
+                        Assert.True(middle.R > 250 && middle.G > 250 && middle.B > 250, $"the panel's middle at {w}x{h} is white, got {middle.R},{middle.G},{middle.B}");
+                        Assert.True(pixels[(10 * w) + 10].R < 5, "the sky elsewhere is black");
+                    }
+
+                    Raylib.EndDrawing();
+                }
+
+                // The turned edges are made of pixels partly covered: greys between the sky and the panel.
+                int greys = pixels.Count(c => c.R is > 30 and < 225);
+                Assert.True(greys > 40, $"the panel's edges at {width}x{height} are smoothed ({greys} grey pixels)");
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
     private static void BuildScene(Host host)
     {
         var camera = host.CreateObject("Camera").AddComponent<Camera>();

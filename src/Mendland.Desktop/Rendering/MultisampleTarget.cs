@@ -18,6 +18,9 @@ internal sealed unsafe partial class MultisampleTarget : IDisposable
 {
     public const int Samples = 4;
 
+    // More error flags than a driver keeps at once: GetError returns each only once.
+    private const int MaxPendingErrors = 32;
+
     private const uint Framebuffer = 0x8D40;
     private const uint ReadFramebuffer = 0x8CA8;
     private const uint DrawFramebuffer = 0x8CA9;
@@ -120,9 +123,10 @@ internal sealed unsafe partial class MultisampleTarget : IDisposable
     private bool Make(Functions gl, int width, int height)
     {
         Release();
-        while (gl.GetError() != 0)
+        // Errors left by earlier calls would be taken for this one's. Each flag is read once, but a
+        // lost context reports itself on every call, so the clearing is bounded.
+        for (int i = 0; i < MaxPendingErrors && gl.GetError() != 0; i++)
         {
-            // Errors left by earlier calls would be taken for this one's.
         }
 
         uint framebuffer;

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Mendland.Desktop.Rendering;
@@ -11,7 +10,7 @@ namespace Mendland.Desktop.Rendering;
 /// fill. Where the system's OpenGL library cannot be reached, the drawing library's own clear
 /// (colour and depth) is used.
 /// </summary>
-internal static partial class FrameClear
+internal static class FrameClear
 {
     private const uint DepthBufferBit = 0x0100;
     private const uint StencilBufferBit = 0x0400;
@@ -31,7 +30,7 @@ internal static partial class FrameClear
         Rlgl.ClearColor(color.R, color.G, color.B, color.A);
         try
         {
-            NativeClear(ColorBufferBit | DepthBufferBit | StencilBufferBit);
+            NativeGl.Clear(ColorBufferBit | DepthBufferBit | StencilBufferBit);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -39,8 +38,4 @@ internal static partial class FrameClear
             Raylib.ClearBackground(color);
         }
     }
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
-    [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
-    private static partial void NativeClear(uint mask);
 }

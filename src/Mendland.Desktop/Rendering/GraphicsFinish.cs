@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Mendland.Desktop.Rendering;
@@ -9,7 +8,7 @@ namespace Mendland.Desktop.Rendering;
 /// pacing. Used for the run figures only; where the system's OpenGL library cannot be reached the
 /// wait does nothing and the figure counts the draw calls alone.
 /// </summary>
-internal static partial class GraphicsFinish
+internal static class GraphicsFinish
 {
     private static bool s_unavailable;
 
@@ -23,15 +22,11 @@ internal static partial class GraphicsFinish
 
         try
         {
-            NativeFinish();
+            NativeGl.Finish();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             s_unavailable = true;
         }
     }
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
-    [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
-    private static partial void NativeFinish();
 }

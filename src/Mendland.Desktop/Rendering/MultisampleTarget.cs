@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Mendland.Desktop.Rendering;
@@ -14,7 +13,7 @@ namespace Mendland.Desktop.Rendering;
 /// framebuffer (its functions missing, the framebuffer incomplete, an error on the first
 /// resolve), the picture is drawn into the window directly from then on.
 /// </summary>
-internal sealed unsafe partial class MultisampleTarget : IDisposable
+internal sealed unsafe class MultisampleTarget : IDisposable
 {
     public const int Samples = 4;
 
@@ -228,12 +227,8 @@ internal sealed unsafe partial class MultisampleTarget : IDisposable
 
         private static nint Address(string name)
         {
-            nint address = GetProcAddress(name);
+            nint address = NativeGl.GetProcAddress(name);
             return address != 0 ? address : throw new EntryPointNotFoundException(name);
         }
     }
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glXGetProcAddressARB", StringMarshalling = StringMarshalling.Utf8)]
-    [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
-    private static partial nint GetProcAddress(string name);
 }

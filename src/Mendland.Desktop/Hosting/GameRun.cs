@@ -261,13 +261,19 @@ internal static class GameRun
     }
 
     /// <summary>
-    /// Makes the session on a thread of its own. Nothing else touches the session until
-    /// <see cref="Join"/> has waited for that thread, which also makes all it wrote visible here; a
-    /// failure the session reports is in the result, anything else is thrown again by the join.
+    /// Makes the session on a thread of its own, then rehearses its first level there. Nothing else
+    /// touches the session until <see cref="Join"/> has taken it, which waits for the session alone
+    /// (the signal also makes all the thread wrote visible here): the rehearsal goes on beside the
+    /// window's start, in a host of its own that reads only what the session holds unchanged (its
+    /// seed, its starting settings, its options). A failure the session reports is in the result,
+    /// anything else thrown while it was made is thrown again by the join; a failed rehearsal is
+    /// reported in the session's diagnostics and left.
     /// </summary>
     internal sealed class SessionStart
     {
         private readonly Thread _thread;
+        // A signal that needs no disposing: the thread goes on after the join.
+        private readonly TaskCompletionSource _made = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private Started? _started;
         private ExceptionDispatchInfo? _failure;
 
@@ -292,13 +298,16 @@ internal static class GameRun
             return start;
         }
 
-        /// <summary>Waits for the session.</summary>
+        /// <summary>Waits for the session (not for its rehearsal).</summary>
         public Started Join()
         {
-            _thread.Join();
+            _made.Task.Wait();
             _failure?.Throw();
             return _started!;
         }
+
+        /// <summary>Waits for the thread: the session and the rehearsal of its first level (for tests).</summary>
+        internal void Finish() => _thread.Join();
 
         private void Make(LaunchOptions options, (int Width, int Height) screen, Action? first)
         {
@@ -306,16 +315,32 @@ internal static class GameRun
             {
                 first?.Invoke();
                 _started = Start(options);
-
-                // The window is still opening (it takes longer than the session): the first
-                // level's build is rehearsed meanwhile, which the session's first frame then
-                // finds ready.
-                _ = _started.Session?.Rehearse(screen.Width, screen.Height);
             }
             catch (Exception e)
             {
                 // Thrown again on the thread that waits for the session.
                 _failure = ExceptionDispatchInfo.Capture(e);
+            }
+            finally
+            {
+                _made.SetResult();
+            }
+
+            // The first level's build, rehearsed while the window opens (and, when the window is
+            // ready first, beside its first steps): the session's first frame then finds its code
+            // compiled and the shapes all hosts share made, or follows the rehearsal through the
+            // rest. Both hosts build the same level; neither sees the other.
+            if (_started?.Session is { } session)
+            {
+                try
+                {
+                    _ = session.Rehearse(screen.Width, screen.Height);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // A rehearsal only saves the session compile time; its failure must not end the run.
+                    session.Host.Services.Diagnostics.Report($"The rehearsal of the first level's build failed and was left: {e.Message}");
+                }
             }
         }
     }

@@ -56,6 +56,39 @@ public sealed class RehearsalTests
         Assert.Contains(" digests over 900 frames", output, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_session_handed_over_by_the_window_s_start_plays_beside_the_rehearsal_of_its_first_level_and_replays_unrehearsed_bit_for_bit()
+    {
+        using var folder = new TempFolder("start-beside");
+        string path = folder.Path("start-beside.mrp");
+        var options = new LaunchOptions { Headless = false, DataDir = folder.Path("data"), Seed = 4, Autoplay = true, StartLevel = 29, RecordPath = path };
+        var starting = GameRun.SessionStart.Begin(options, (540, 960));
+        var started = starting.Join();
+        Assert.NotNull(started.Session);
+        var recording = started.Recording!;
+        try
+        {
+            // The session's frames start at once, while its thread is most likely still rehearsing.
+            started.Session.Host.MakeCurrent();
+            recording.Pointer.SetScreenSize(540, 960);
+            for (int frame = 0; frame < 900; frame++)
+            {
+                recording.Frame(1 / 60.0);
+            }
+
+            starting.Finish();
+            Assert.DoesNotContain(started.Session.Host.Services.Diagnostics.Lines, line => line.Contains("rehearsal", StringComparison.Ordinal));
+        }
+        finally
+        {
+            started.Dispose();
+        }
+
+        var (code, output, error) = RecordAndReplayTests.RunInNewProcess("--replay", path, "--verify");
+        Assert.True(code == 0, $"exit {code}: {error}");
+        Assert.Contains(" digests over 900 frames", output, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(null, true)]
     [InlineData(5, false)]

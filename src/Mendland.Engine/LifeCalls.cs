@@ -20,64 +20,42 @@ internal enum LifeCalls
 /// <summary>Finds, once per component type, which life calls it overrides.</summary>
 internal static class LifeCallTable
 {
-    private static readonly ConcurrentDictionary<Type, LifeCalls> s_table = new();
+    // A class as the value: the framework carries the table's code precompiled for classes (over
+    // the enum it would be compiled at the game's start).
+    private static readonly ConcurrentDictionary<Type, Inspected> s_table = new();
 
-    public static LifeCalls For(Type type) => s_table.GetOrAdd(type, Inspect);
+    public static LifeCalls For(Type type) => s_table.GetOrAdd(type, static t => new Inspected(Inspect(t))).Calls;
 
+    // One pass over the type's methods: a call counts when the type (or a base between it and
+    // Component) overrides it.
     private static LifeCalls Inspect(Type type)
     {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         var calls = LifeCalls.None;
-        if (Overrides(type, nameof(Component.OnCreate)))
+        foreach (var m in type.GetMethods(flags))
         {
-            calls |= LifeCalls.Create;
-        }
-
-        if (Overrides(type, nameof(Component.OnStart)))
-        {
-            calls |= LifeCalls.Start;
-        }
-
-        if (Overrides(type, nameof(Component.OnPhysicsStep)))
-        {
-            calls |= LifeCalls.PhysicsStep;
-        }
-
-        if (Overrides(type, nameof(Component.OnFrame)))
-        {
-            calls |= LifeCalls.Frame;
-        }
-
-        if (Overrides(type, nameof(Component.OnTriggerBegin))
-            || Overrides(type, nameof(Component.OnTriggerContinue))
-            || Overrides(type, nameof(Component.OnTriggerEnd)))
-        {
-            calls |= LifeCalls.Trigger;
-        }
-
-        if (Overrides(type, nameof(Component.OnPauseChanged)))
-        {
-            calls |= LifeCalls.Pause;
-        }
-
-        if (Overrides(type, nameof(Component.OnKey)))
-        {
-            calls |= LifeCalls.Key;
+            var call = m.Name switch
+            {
+                nameof(Component.OnCreate) => LifeCalls.Create,
+                nameof(Component.OnStart) => LifeCalls.Start,
+                nameof(Component.OnPhysicsStep) => LifeCalls.PhysicsStep,
+                nameof(Component.OnFrame) => LifeCalls.Frame,
+                nameof(Component.OnTriggerBegin) or nameof(Component.OnTriggerContinue) or nameof(Component.OnTriggerEnd) => LifeCalls.Trigger,
+                nameof(Component.OnPauseChanged) => LifeCalls.Pause,
+                nameof(Component.OnKey) => LifeCalls.Key,
+                _ => LifeCalls.None,
+            };
+            if (call != LifeCalls.None && m.DeclaringType != typeof(Component) && m.GetBaseDefinition().DeclaringType == typeof(Component))
+            {
+                calls |= call;
+            }
         }
 
         return calls;
     }
 
-    private static bool Overrides(Type type, string name)
+    private sealed class Inspected(LifeCalls calls)
     {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        foreach (var m in type.GetMethods(flags))
-        {
-            if (m.Name == name && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component))
-            {
-                return true;
-            }
-        }
-
-        return false;
+        public LifeCalls Calls { get; } = calls;
     }
 }

@@ -39,16 +39,30 @@ public sealed class LevelLibrary
     public IReadOnlyList<string> Faults { get; }
 
     /// <summary>Reads every layout file from (name, text) pairs, in name order.</summary>
-    public static LevelLibrary FromFiles(IEnumerable<(string Name, string Json)> files) =>
-        Build(files.Select(f => (f.Name, (string?)f.Json)));
+    public static LevelLibrary FromFiles(IEnumerable<(string Name, string Json)> files)
+    {
+        ArgumentNullException.ThrowIfNull(files);
+        var names = new List<string>();
+        var texts = new List<string?>();
+        foreach (var (name, json) in files)
+        {
+            names.Add(name);
+            texts.Add(json);
+        }
 
-    // A null text stands for a file too large to read, refused unread.
-    private static LevelLibrary Build(IEnumerable<(string Name, string? Json)> files)
+        return Build(names, texts);
+    }
+
+    // The files in the ordinal order of their names (files of one name in the order given); a null
+    // text stands for a file too large to read, refused unread.
+    private static LevelLibrary Build(List<string> names, List<string?> texts)
     {
         var layouts = new List<LevelLayout>();
         var faults = new List<string>();
-        foreach (var (name, json) in files.OrderBy(f => f.Name, StringComparer.Ordinal))
+        foreach (int file in InNameOrder(names))
         {
+            string name = names[file];
+            string? json = texts[file];
             try
             {
                 layouts.Add(json is null
@@ -69,7 +83,8 @@ public sealed class LevelLibrary
     public static LevelLibrary FromResources(Assembly? assembly)
     {
         assembly ??= typeof(LevelLibrary).Assembly;
-        var files = new List<(string, string?)>();
+        var names = new List<string>();
+        var texts = new List<string?>();
         foreach (var resource in assembly.GetManifestResourceNames())
         {
             if (!resource.StartsWith(ResourcePrefix, StringComparison.Ordinal) || !resource.EndsWith(".json", StringComparison.Ordinal))
@@ -80,15 +95,38 @@ public sealed class LevelLibrary
             using var stream = assembly.GetManifestResourceStream(resource)!;
             if (stream.Length > LevelLayoutReader.MaxFileBytes)
             {
-                files.Add((resource[ResourcePrefix.Length..], null));
+                names.Add(resource[ResourcePrefix.Length..]);
+                texts.Add(null);
                 continue;
             }
 
             using var reader = new StreamReader(stream);
-            files.Add((resource[ResourcePrefix.Length..], reader.ReadToEnd()));
+            names.Add(resource[ResourcePrefix.Length..]);
+            texts.Add(reader.ReadToEnd());
         }
 
-        return Build(files);
+        return Build(names, texts);
+    }
+
+    // The indices of the names in ordinal order, equal names in their order: an insertion sort (a
+    // library holds a dozen files), which unlike a sort over pairs meets no generic code of the
+    // framework that the game's start would have to compile first.
+    private static int[] InNameOrder(List<string> names)
+    {
+        var order = new int[names.Count];
+        for (int i = 0; i < order.Length; i++)
+        {
+            int at = i;
+            while (at > 0 && string.CompareOrdinal(names[order[at - 1]], names[i]) > 0)
+            {
+                order[at] = order[at - 1];
+                at--;
+            }
+
+            order[at] = i;
+        }
+
+        return order;
     }
 
     /// <summary>The layout level <paramref name="level"/> plays, at that level's difficulty.</summary>

@@ -87,7 +87,7 @@ public static class BreakablePropTemplate
         }
 
         // The parts of a kind and health are the same in every level: built once, shared by every copy.
-        var parts = s_parts.GetOrAdd((kind, health), static key => key.Kind switch
+        var parts = s_parts.GetOrAdd(new PartsKey(kind, health), static key => key.Kind switch
         {
             Crate => CrateParts(key.Health),
             Barrel => BarrelParts(key.Health),
@@ -100,7 +100,11 @@ public static class BreakablePropTemplate
         return new ObjectTemplate(name, host => Build(host, name, health, piecesPerHit, respawnTime, detail, material, parts));
     }
 
-    private static readonly ConcurrentDictionary<(string Kind, int Health), PartDesign[]> s_parts = new();
+    // Keyed by a class, whose table code the framework carries precompiled (over a pair of values
+    // it is compiled at the game's start).
+    private static readonly ConcurrentDictionary<PartsKey, PartDesign[]> s_parts = new();
+
+    private sealed record PartsKey(string Kind, int Health);
 
     private static SceneObject Build(Host host, string name, int health, int piecesPerHit, float respawnTime, ObjectTemplate detail, Material material, PartDesign[] designs)
     {

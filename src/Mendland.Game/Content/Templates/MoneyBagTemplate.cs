@@ -26,8 +26,11 @@ public static class MoneyBagTemplate
     // A short low "plop" falling in pitch.
     private static readonly AudioClip AppearSound = AudioClip.Tone("MoneyBagPop", 420f, 0.12f, volume: 0.3f, waveform: AudioWaveform.Triangle, endFrequency: 220f, release: 0.06f);
 
-    // The bag's meshes are the same in every level: built once, shared by every copy.
-    private static readonly Lazy<(Mesh Sack, Mesh Spilt)> s_meshes = new(() =>
+    private sealed record BagMeshes(Mesh Sack, Mesh Spilt);
+
+    // The bag's meshes are the same in every level: built once, shared by every copy (a class: the
+    // framework carries the lazy value's code precompiled for classes, not for a pair of values).
+    private static readonly Lazy<BagMeshes> s_meshes = new(() =>
     {
         var cloth = new Color(0.62f, 0.45f, 0.25f);
         var sack = new MeshBuilder()
@@ -44,7 +47,7 @@ public static class MoneyBagTemplate
             .Add(Mesh.Cylinder(0.13f, 0.04f, 16), new Vector3(-0.44f, 0.1f, -0.22f), tilted, Vector3.One, gold)
             .Add(Mesh.Cylinder(0.11f, 0.04f, 16), new Vector3(0.12f, 0.02f, -0.52f), gold)
             .Build("MoneyCoins");
-        return (sack, spilt);
+        return new BagMeshes(sack, spilt);
     });
 
     /// <summary>A template of the money bag.</summary>

@@ -58,8 +58,9 @@ public static class RepairableTemplate
         AudioClip.Tone("RepairDone3", 784f, 0.3f, volume: 0.35f, waveform: AudioWaveform.Triangle, release: 0.2f));
 
     // The meshes of each kind, the same in every level: built once and shared by every copy (meshes
-    // do not change once built).
-    private static readonly ConcurrentDictionary<string, (BlendShapeMesh Morph, Mesh Disc)> s_meshes = new(StringComparer.Ordinal);
+    // do not change once built). Keys and values are classes, whose table code the framework
+    // carries precompiled (over a pair of values it is compiled at the game's start).
+    private static readonly ConcurrentDictionary<string, KindMeshes> s_meshes = new(StringComparer.Ordinal);
 
     /// <summary>The kinds offered, in the level files' names.</summary>
     public static IReadOnlyList<string> Kinds { get; } = [Bench, Windmill, Cart, Well, Fountain, Stall];
@@ -87,9 +88,9 @@ public static class RepairableTemplate
         var parts = new Material(name);
         var glow = LevelParts.Paint(name + "Glow", new Color(1f, 0.9f, 0.3f, 0.45f), glow: 0.8f);
         glow.Unlit = true;
-        var (morph, disc) = s_meshes.GetOrAdd(kind, static (_, d) => (
-            Morph(d.Name, d.Design.Parts),
-            Mesh.Cylinder(MathF.Max(d.Design.Footprint.X, d.Design.Footprint.Z) * 0.75f + 0.4f, 0.02f, 32)), (Name: name, Design: design));
+        var (morph, disc) = s_meshes.GetOrAdd(kind, static (kind, d) => new KindMeshes(
+            Morph(NameOf(kind), d.Parts),
+            Mesh.Cylinder(MathF.Max(d.Footprint.X, d.Footprint.Z) * 0.75f + 0.4f, 0.02f, 32)), design);
         return new ObjectTemplate(name, host => Build(host, name, design, countToRepair, moneyBag, morph, parts, glow, disc));
     }
 
@@ -422,4 +423,6 @@ public static class RepairableTemplate
     private sealed record TurningPart(Mesh Mesh, Vector3 Position, Vector3 Whole, Vector3 Broken);
 
     private sealed record KindDesign(Vector3 Footprint, BlendPart[] Parts, TurningPart? Turning);
+
+    private sealed record KindMeshes(BlendShapeMesh Morph, Mesh Disc);
 }

@@ -109,17 +109,33 @@ public static class SceneryTemplates
     // size: a layout seen again, or the same level played again, reuses them. A level library of
     // more sizes than the cache holds builds the rest afresh each time.
     private const int SizedMeshLimit = 256;
-    private static readonly ConcurrentDictionary<(string Name, Vector3 Size), Mesh> s_sized = new();
+    private static readonly ConcurrentDictionary<SizedKey, Mesh> s_sized = new();
 
     private static Mesh SizedMesh(string name, Vector3 size, Func<string, Vector3, Mesh> build)
     {
-        if (s_sized.TryGetValue((name, size), out var mesh))
+        var key = new SizedKey(name, size);
+        if (s_sized.TryGetValue(key, out var mesh))
         {
             return mesh;
         }
 
         mesh = build(name, size);
-        return s_sized.Count < SizedMeshLimit ? s_sized.GetOrAdd((name, size), mesh) : mesh;
+        return s_sized.Count < SizedMeshLimit ? s_sized.GetOrAdd(key, mesh) : mesh;
+    }
+
+    // A class, whose table code the framework carries precompiled (over a pair of values it is
+    // compiled at the game's start), compared by hand for the same reason: the name ordinally,
+    // the size as the size's own equality does (exact components).
+    private sealed class SizedKey(string name, Vector3 size) : IEquatable<SizedKey>
+    {
+        private readonly string _name = name;
+        private readonly Vector3 _size = size;
+
+        public bool Equals(SizedKey? other) => other is not null && string.Equals(_name, other._name, StringComparison.Ordinal) && _size.Equals(other._size);
+
+        public override bool Equals(object? obj) => Equals(obj as SizedKey);
+
+        public override int GetHashCode() => unchecked((StringComparer.Ordinal.GetHashCode(_name) * 31) + _size.GetHashCode());
     }
 
     /// <summary>

@@ -57,8 +57,8 @@ internal static class WindowRunner
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(refresh is >= 30 and <= 360 ? refresh : 60);
 
-        var fonts = opened.Fonts;
-        using var renderer = new Renderer(host, opened.Painter);
+        using var fonts = FontLibrary.LoadDefault(opened.Prepared.TakeFonts());
+        using var renderer = new Renderer(host, fonts, opened.Target);
         using var audio = AudioOutput.Open(message => host.Services.Diagnostics.Report(message), opened.Prepared.TakeAudio());
         var sounds = new SoundPlayer(audio);
         using var haptics = new HapticOutput(host.Services.Haptics, renderer.Nudge);
@@ -112,16 +112,6 @@ internal static class WindowRunner
         }
 
         window.Target.Prepare(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        try
-        {
-            window.MakePainter();
-        }
-        catch
-        {
-            window.Dispose();
-            throw;
-        }
-
         return window;
     }
 
@@ -131,8 +121,6 @@ internal static class WindowRunner
     /// </summary>
     internal sealed class HiddenWindow(WindowPreparation prepared) : IDisposable
     {
-        private FontLibrary? _fonts;
-        private DrawListPainter? _painter;
         private bool _closed;
 
         /// <summary>What was made for the run while the window opened.</summary>
@@ -140,23 +128,6 @@ internal static class WindowRunner
 
         /// <summary>The multisampled framebuffer the run's pictures are drawn into (released before the window closes).</summary>
         public MultisampleTarget Target { get; } = new();
-
-        /// <summary>The fonts of the run's texts (made with the painter).</summary>
-        public FontLibrary Fonts => _fonts ?? throw new InvalidOperationException("The window's painter has not been made.");
-
-        /// <summary>The painter of the run's pictures, into <see cref="Target"/>, its drawing states met once already.</summary>
-        public DrawListPainter Painter => _painter ?? throw new InvalidOperationException("The window's painter has not been made.");
-
-        /// <summary>
-        /// Makes the fonts and the painter and paints the warm-up picture, while the game's session
-        /// may still be made on another thread.
-        /// </summary>
-        internal void MakePainter()
-        {
-            _fonts = FontLibrary.LoadDefault(Prepared.TakeFonts());
-            _painter = new DrawListPainter(_fonts, Target);
-            PictureWarmUp.Paint(_painter);
-        }
 
         public void Dispose()
         {
@@ -167,8 +138,6 @@ internal static class WindowRunner
 
             _closed = true;
             Prepared.Abandon();
-            _painter?.Dispose();
-            _fonts?.Dispose();
             Target.Dispose();
             Raylib.CloseWindow();
             LibraryLog.Uninstall();

@@ -14,7 +14,6 @@ internal sealed class Renderer : IDisposable
     private readonly DrawList _list = new();
     private readonly MeshLibrary _meshes;
     private readonly DrawListPainter _painter;
-    private readonly bool _ownsPainter;
     private readonly UiGatherer _ui = new();
     private readonly HudClearance _clearance = new();
     private readonly SceneGatherer _scene;
@@ -28,17 +27,6 @@ internal sealed class Renderer : IDisposable
         _meshes = new MeshLibrary();
         _scene = new SceneGatherer(_meshes);
         _painter = new DrawListPainter(fonts, target);
-        _ownsPainter = true;
-    }
-
-    /// <param name="host">The game's host.</param>
-    /// <param name="painter">The painter of the pictures, which the caller keeps.</param>
-    public Renderer(Host host, DrawListPainter painter)
-    {
-        _host = host;
-        _meshes = new MeshLibrary();
-        _scene = new SceneGatherer(_meshes);
-        _painter = painter;
     }
 
     /// <summary>The shake of the view that a haptic tap starts.</summary>
@@ -69,11 +57,7 @@ internal sealed class Renderer : IDisposable
 
     public void Dispose()
     {
-        if (_ownsPainter)
-        {
-            _painter.Dispose();
-        }
-
+        _painter.Dispose();
         _scene.Dispose();
         _meshes.Dispose();
     }

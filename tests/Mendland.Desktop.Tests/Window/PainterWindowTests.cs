@@ -138,50 +138,6 @@ public class PainterWindowTests(ITestOutputHelper output)
     }
 
     [SkippableFact]
-    public void APainterThatPaintedTheWarmUpPicture_PaintsTheSceneToThePixelAsAFreshOne()
-    {
-        Skip.If(
-            OperatingSystem.IsLinux()
-                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
-            "no display (DISPLAY and WAYLAND_DISPLAY are unset): the painter test needs one, for example under xvfb-run");
-
-        using var host = new Host(HostServices.InMemory());
-        host.Pointer.SetScreenSize(Width, Height);
-        BuildScene(host);
-        host.Frames(3);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "warm-up test");
-        try
-        {
-            using var fonts = FontLibrary.LoadDefault();
-            using var meshes = new MeshLibrary();
-            using var scene = new SceneGatherer(meshes);
-            var list = new DrawList();
-            scene.Gather(host, list);
-            new UiGatherer().Gather(host, list, Height);
-            Color[] fresh;
-            using (var painter = new DrawListPainter(fonts))
-            {
-                fresh = Painted(painter, list);
-            }
-
-            // Whatever the warm-up leaves set (culling, the shaders' last values, cached pictures)
-            // must not show in the pictures after it.
-            using var warmed = new DrawListPainter(fonts);
-            PictureWarmUp.Paint(warmed);
-            var after = Painted(warmed, list);
-            Assert.Equal(fresh.Length, after.Length);
-            int differing = fresh.Where((c, i) => !c.Equals(after[i])).Count();
-            Assert.Equal(0, differing);
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-    }
-
-    [SkippableFact]
     public void ThePicture_IsMultisampledAndResolvedIntoTheWindow_AtEachSizeTheWindowTakes()
     {
         Skip.If(
@@ -327,28 +283,6 @@ public class PainterWindowTests(ITestOutputHelper output)
         renderer.Mesh = mesh;
         renderer.SharedMaterial = new Material(name, color);
         renderer.Transform.LocalPosition = position;
-    }
-
-    private static Color[] Painted(DrawListPainter painter, DrawList list)
-    {
-        Raylib.BeginDrawing();
-        painter.Paint(list);
-        var picture = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
-        try
-        {
-            var pixels = new Color[picture.Width * picture.Height];
-            for (int i = 0; i < pixels.Length; i++)
-            {
-                pixels[i] = Raylib.GetImageColor(picture, i % picture.Width, i / picture.Width);
-            }
-
-            return pixels;
-        }
-        finally
-        {
-            Raylib.UnloadImage(picture);
-        }
     }
 
     private static (int Left, int Right) CountSides(Image image, Func<Color, bool> match)

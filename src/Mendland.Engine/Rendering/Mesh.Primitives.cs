@@ -15,7 +15,7 @@ public sealed partial class Mesh
         Positive(size.Y, nameof(size));
         Positive(size.Z, nameof(size));
         var h = size / 2f;
-        var w = new ShapeWriter();
+        var w = new ShapeWriter(24, 36);
         // For each face the two edge directions u and v satisfy u × v = the outward normal.
         w.AddFace(new Vector3(h.X, 0, 0), new Vector3(0, h.Y, 0), new Vector3(0, 0, h.Z), Vector3.UnitX);
         w.AddFace(new Vector3(-h.X, 0, 0), new Vector3(0, 0, h.Z), new Vector3(0, h.Y, 0), -Vector3.UnitX);
@@ -35,14 +35,14 @@ public sealed partial class Mesh
         Positive(radius, nameof(radius));
         AtLeast(segments, 3, nameof(segments));
         AtLeast(rings, 2, nameof(rings));
-        var profile = new List<Ring>(rings + 1);
+        var profile = new Ring[rings + 1];
         for (var k = 0; k <= rings; k++)
         {
             var phi = -MathF.PI / 2f + (MathF.PI * k / rings);
-            profile.Add(new Ring(radius * MathF.Cos(phi), radius * MathF.Sin(phi), MathF.Cos(phi), MathF.Sin(phi)));
+            profile[k] = new Ring(radius * MathF.Cos(phi), radius * MathF.Sin(phi), MathF.Cos(phi), MathF.Sin(phi));
         }
 
-        var w = new ShapeWriter();
+        var w = new ShapeWriter(RevolutionVertices(profile.Length, segments), RevolutionIndices(profile.Length, segments));
         w.AddRevolution(profile, segments);
         return w.Build("Sphere");
     }
@@ -53,7 +53,7 @@ public sealed partial class Mesh
         Positive(radius, nameof(radius));
         Positive(height, nameof(height));
         AtLeast(segments, 3, nameof(segments));
-        var w = new ShapeWriter();
+        var w = new ShapeWriter(RevolutionVertices(2, segments) + (2 * CapVertices(segments)), RevolutionIndices(2, segments) + (2 * CapIndices(segments)));
         w.AddRevolution([new Ring(radius, -height / 2f, 1f, 0f), new Ring(radius, height / 2f, 1f, 0f)], segments);
         w.AddCap(height / 2f, radius, up: true, segments);
         w.AddCap(-height / 2f, radius, up: false, segments);
@@ -68,7 +68,7 @@ public sealed partial class Mesh
         AtLeast(segments, 3, nameof(segments));
         // The side's normal leans up by the slope: perpendicular to the line from rim to tip.
         var slope = Vector2.Normalize(new Vector2(height, radius));
-        var w = new ShapeWriter();
+        var w = new ShapeWriter(RevolutionVertices(2, segments) + CapVertices(segments), RevolutionIndices(2, segments) + CapIndices(segments));
         w.AddRevolution([new Ring(radius, -height / 2f, slope.X, slope.Y), new Ring(0f, height / 2f, slope.X, slope.Y)], segments);
         w.AddCap(-height / 2f, radius, up: false, segments);
         return w.Build("Cone");
@@ -89,20 +89,20 @@ public sealed partial class Mesh
         }
 
         var half = (height / 2f) - radius;
-        var profile = new List<Ring>((2 * ringsPerCap) + 2);
+        var profile = new Ring[(2 * ringsPerCap) + 2];
         for (var k = 0; k <= ringsPerCap; k++)
         {
             var phi = -MathF.PI / 2f + (MathF.PI / 2f * k / ringsPerCap);
-            profile.Add(new Ring(radius * MathF.Cos(phi), -half + (radius * MathF.Sin(phi)), MathF.Cos(phi), MathF.Sin(phi)));
+            profile[k] = new Ring(radius * MathF.Cos(phi), -half + (radius * MathF.Sin(phi)), MathF.Cos(phi), MathF.Sin(phi));
         }
 
         for (var k = 0; k <= ringsPerCap; k++)
         {
             var phi = MathF.PI / 2f * k / ringsPerCap;
-            profile.Add(new Ring(radius * MathF.Cos(phi), half + (radius * MathF.Sin(phi)), MathF.Cos(phi), MathF.Sin(phi)));
+            profile[ringsPerCap + 1 + k] = new Ring(radius * MathF.Cos(phi), half + (radius * MathF.Sin(phi)), MathF.Cos(phi), MathF.Sin(phi));
         }
 
-        var w = new ShapeWriter();
+        var w = new ShapeWriter(RevolutionVertices(profile.Length, segments), RevolutionIndices(profile.Length, segments));
         w.AddRevolution(profile, segments);
         return w.Build("Capsule");
     }
@@ -112,7 +112,7 @@ public sealed partial class Mesh
     {
         Positive(width, nameof(width));
         Positive(depth, nameof(depth));
-        var w = new ShapeWriter();
+        var w = new ShapeWriter(4, 6);
         w.AddFace(Vector3.Zero, new Vector3(0, 0, depth / 2f), new Vector3(width / 2f, 0, 0), Axis.Up);
         return w.Build("Plane");
     }
@@ -125,7 +125,7 @@ public sealed partial class Mesh
     {
         Positive(width, nameof(width));
         Positive(height, nameof(height));
-        var w = new ShapeWriter();
+        var w = new ShapeWriter(4, 6);
         w.AddFace(Vector3.Zero, new Vector3(0, height / 2f, 0), new Vector3(width / 2f, 0, 0), -Vector3.UnitZ);
         return w.Build("Quad");
     }
@@ -146,15 +146,30 @@ public sealed partial class Mesh
         }
     }
 
+    // The vertices and, at most, the indices that AddRevolution and AddCap write.
+    private static int RevolutionVertices(int rings, int segments) => rings * (segments + 1);
+
+    private static int RevolutionIndices(int rings, int segments) => (rings - 1) * segments * 6;
+
+    private static int CapVertices(int segments) => segments + 2;
+
+    private static int CapIndices(int segments) => segments * 3;
+
     /// <summary>One ring of a shape turned about the y axis: its radius and height, and the normal as (outward, up) parts.</summary>
     private readonly record struct Ring(float Radius, float Y, float NormalOut, float NormalUp);
 
-    /// <summary>Collects the vertices and triangles of a generated shape.</summary>
-    private sealed class ShapeWriter
+    /// <summary>
+    /// Collects the vertices and triangles of a generated shape, in arrays as large as the shape
+    /// needs at most (plain arrays: the framework's lists over these values would be compiled at
+    /// the game's start, where every shape is first made).
+    /// </summary>
+    private sealed class ShapeWriter(int vertices, int indices)
     {
-        private readonly List<Vector3> _positions = [];
-        private readonly List<Vector3> _normals = [];
-        private readonly List<ushort> _indices = [];
+        private readonly Vector3[] _positions = new Vector3[vertices];
+        private readonly Vector3[] _normals = new Vector3[vertices];
+        private readonly ushort[] _indices = new ushort[indices];
+        private int _vertexCount;
+        private int _indexCount;
 
         /// <summary>A rectangle centred on <paramref name="centre"/> with half-edges u and v, where u × v points along <paramref name="normal"/>.</summary>
         public void AddFace(Vector3 centre, Vector3 u, Vector3 v, Vector3 normal)
@@ -171,9 +186,9 @@ public sealed partial class Mesh
         /// Rings from bottom to top turned about the y axis; the seam's vertices are doubled so the
         /// ring closes. A ring of radius 0 (a pole, a tip) adds no flat triangles.
         /// </summary>
-        public void AddRevolution(IReadOnlyList<Ring> rings, int segments)
+        public void AddRevolution(Ring[] rings, int segments)
         {
-            var first = _positions.Count;
+            var first = _vertexCount;
             foreach (var ring in rings)
             {
                 for (var j = 0; j <= segments; j++)
@@ -184,7 +199,7 @@ public sealed partial class Mesh
             }
 
             var stride = segments + 1;
-            for (var i = 0; i + 1 < rings.Count; i++)
+            for (var i = 0; i + 1 < rings.Length; i++)
             {
                 for (var j = 0; j < segments; j++)
                 {
@@ -233,20 +248,45 @@ public sealed partial class Mesh
         }
 
         public Mesh Build(string name) =>
-            FromOwnedArrays(name, [.. _positions], [.. _normals], [.. _indices], null);
+            FromOwnedArrays(name, Filled(_positions, _vertexCount), Filled(_normals, _vertexCount), Filled(_indices, _indexCount), null);
+
+        private static Vector3[] Filled(Vector3[] values, int count)
+        {
+            if (count == values.Length)
+            {
+                return values;
+            }
+
+            var filled = new Vector3[count];
+            Array.Copy(values, filled, count);
+            return filled;
+        }
+
+        private static ushort[] Filled(ushort[] values, int count)
+        {
+            if (count == values.Length)
+            {
+                return values;
+            }
+
+            var filled = new ushort[count];
+            Array.Copy(values, filled, count);
+            return filled;
+        }
 
         private int Add(Vector3 position, Vector3 normal)
         {
-            _positions.Add(position);
-            _normals.Add(normal);
-            return _positions.Count - 1;
+            _positions[_vertexCount] = position;
+            _normals[_vertexCount] = normal;
+            return _vertexCount++;
         }
 
         private void Triangle(int a, int b, int c)
         {
-            _indices.Add((ushort)a);
-            _indices.Add((ushort)b);
-            _indices.Add((ushort)c);
+            _indices[_indexCount] = (ushort)a;
+            _indices[_indexCount + 1] = (ushort)b;
+            _indices[_indexCount + 2] = (ushort)c;
+            _indexCount += 3;
         }
     }
 }

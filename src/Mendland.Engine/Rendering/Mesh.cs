@@ -149,15 +149,19 @@ public sealed partial class Mesh
         var positions = new Vector3[_positions.Length];
         var normals = new Vector3[_normals.Length];
         var indices = (ushort[])_indices.Clone();
-        TransformInto(transform, positions, normals, indices);
+        TransformInto(transform, positions, normals, 0, indices, 0, 0);
         return new Mesh(name ?? Name, positions, normals, indices, _colors is null ? null : (Color[])_colors.Clone());
     }
 
     /// <summary>The name and the vertex and triangle counts, for logs and test messages.</summary>
     public override string ToString() => $"Mesh \"{Name}\" ({VertexCount} vertices, {TriangleCount} triangles)";
 
-    /// <summary>Writes this mesh moved by <paramref name="transform"/> into the given spans (each as long as this mesh's data).</summary>
-    internal void TransformInto(Matrix4x4 transform, Span<Vector3> positions, Span<Vector3> normals, Span<ushort> indices, int indexOffset = 0)
+    /// <summary>
+    /// Writes this mesh moved by <paramref name="transform"/> into the given arrays: its vertices
+    /// from <paramref name="at"/> on, its indices, each raised by <paramref name="indexOffset"/>,
+    /// from <paramref name="indexAt"/> on.
+    /// </summary>
+    internal void TransformInto(Matrix4x4 transform, Vector3[] positions, Vector3[] normals, int at, ushort[] indices, int indexAt, int indexOffset)
     {
         if (!Matrix4x4.Invert(transform, out var inverse))
         {
@@ -167,18 +171,21 @@ public sealed partial class Mesh
         var normalMatrix = Matrix4x4.Transpose(inverse);
         for (var i = 0; i < _positions.Length; i++)
         {
-            positions[i] = Vector3.Transform(_positions[i], transform);
-            normals[i] = Vector3.Normalize(Vector3.TransformNormal(_normals[i], normalMatrix));
+            positions[at + i] = Vector3.Transform(_positions[i], transform);
+            normals[at + i] = Vector3.Normalize(Vector3.TransformNormal(_normals[i], normalMatrix));
         }
 
         var mirrors = transform.GetDeterminant() < 0;
         for (var i = 0; i < _indices.Length; i += 3)
         {
-            indices[i] = (ushort)(_indices[i] + indexOffset);
-            indices[i + 1] = (ushort)(_indices[mirrors ? i + 2 : i + 1] + indexOffset);
-            indices[i + 2] = (ushort)(_indices[mirrors ? i + 1 : i + 2] + indexOffset);
+            indices[indexAt + i] = (ushort)(_indices[i] + indexOffset);
+            indices[indexAt + i + 1] = (ushort)(_indices[mirrors ? i + 2 : i + 1] + indexOffset);
+            indices[indexAt + i + 2] = (ushort)(_indices[mirrors ? i + 1 : i + 2] + indexOffset);
         }
     }
+
+    /// <summary>Copies this mesh's vertex colours into <paramref name="colors"/> from <paramref name="at"/> on; it has them (<see cref="HasColors"/>).</summary>
+    internal void CopyColorsInto(Color[] colors, int at) => Array.Copy(_colors!, 0, colors, at, _colors!.Length);
 
     internal static Mesh FromOwnedArrays(string name, Vector3[] positions, Vector3[] normals, ushort[] indices, Color[]? colors) =>
         new(name, positions, normals, indices, colors);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 namespace Mendland.Engine.Rendering;
 
@@ -11,49 +10,60 @@ namespace Mendland.Engine.Rendering;
 /// </summary>
 public sealed class MeshBuilder
 {
-    private readonly List<Vector3> _positions = [];
-    private readonly List<Vector3> _normals = [];
-    private readonly List<ushort> _indices = [];
-    private readonly List<Color> _colors = [];
+    // Plain arrays that grow, rather than the framework's lists: those over these values would be
+    // compiled at the game's start, where the shared meshes are first built.
+    private const int FirstCapacity = 256;
+    private Vector3[] _positions = new Vector3[FirstCapacity];
+    private Vector3[] _normals = new Vector3[FirstCapacity];
+    private Color[] _colors = new Color[FirstCapacity];
+    private ushort[] _indices = new ushort[FirstCapacity * 3];
+    private int _vertexCount;
+    private int _indexCount;
     private bool _anyColor;
 
     /// <summary>Adds <paramref name="part"/> moved by <paramref name="transform"/> (row-vector layout, as <see cref="Transform.WorldMatrix"/>).</summary>
     public MeshBuilder Add(Mesh part, Matrix4x4 transform, Color? color = null)
     {
         ArgumentNullException.ThrowIfNull(part);
-        var first = _positions.Count;
+        var first = _vertexCount;
         if (first + part.VertexCount > Mesh.MaxVertices)
         {
             throw new InvalidOperationException($"Adding \"{part.Name}\" would make {first + part.VertexCount} vertices, more than the {Mesh.MaxVertices} a mesh holds.");
         }
 
-        // The part is written straight into the lists' own storage: no copies per part.
+        // The part is written straight into the builder's own storage: no copies per part.
         var vertexCount = part.VertexCount;
-        var firstIndex = _indices.Count;
-        CollectionsMarshal.SetCount(_positions, first + vertexCount);
-        CollectionsMarshal.SetCount(_normals, first + vertexCount);
-        CollectionsMarshal.SetCount(_indices, firstIndex + part.Indices.Length);
-        CollectionsMarshal.SetCount(_colors, first + vertexCount);
-        part.TransformInto(
-            transform,
-            CollectionsMarshal.AsSpan(_positions)[first..],
-            CollectionsMarshal.AsSpan(_normals)[first..],
-            CollectionsMarshal.AsSpan(_indices)[firstIndex..],
-            first);
-        var colors = CollectionsMarshal.AsSpan(_colors)[first..];
-        if (color is { } given)
+        var firstIndex = _indexCount;
+        var indexCount = part.Indices.Length;
+        if (first + vertexCount > _positions.Length)
         {
-            colors.Fill(given);
+            int capacity = Math.Max(first + vertexCount, 2 * _positions.Length);
+            _positions = Grown(_positions, first, capacity);
+            _normals = Grown(_normals, first, capacity);
+            _colors = Grown(_colors, first, capacity);
         }
-        else if (part.HasColors)
+
+        if (firstIndex + indexCount > _indices.Length)
         {
-            part.Colors.CopyTo(colors);
+            _indices = Grown(_indices, firstIndex, Math.Max(firstIndex + indexCount, 2 * _indices.Length));
+        }
+
+        part.TransformInto(transform, _positions, _normals, first, _indices, firstIndex, first);
+        if (part.HasColors && color is null)
+        {
+            part.CopyColorsInto(_colors, first);
         }
         else
         {
-            colors.Fill(Color.White);
+            var fill = color ?? Color.White;
+            for (int i = first; i < first + vertexCount; i++)
+            {
+                _colors[i] = fill;
+            }
         }
 
+        _vertexCount = first + vertexCount;
+        _indexCount = firstIndex + indexCount;
         _anyColor |= color.HasValue || part.HasColors;
         return this;
     }
@@ -67,5 +77,27 @@ public sealed class MeshBuilder
 
     /// <summary>The combined mesh; it has vertex colours when any part had or was given one. The builder can go on growing.</summary>
     public Mesh Build(string name) =>
-        Mesh.FromOwnedArrays(name, [.. _positions], [.. _normals], [.. _indices], _anyColor ? [.. _colors] : null);
+        Mesh.FromOwnedArrays(name, Grown(_positions, _vertexCount, _vertexCount), Grown(_normals, _vertexCount, _vertexCount), Grown(_indices, _indexCount, _indexCount), _anyColor ? Grown(_colors, _vertexCount, _vertexCount) : null);
+
+    // A new array of the given length holding the first count values.
+    private static Vector3[] Grown(Vector3[] values, int count, int length)
+    {
+        var grown = new Vector3[length];
+        Array.Copy(values, grown, count);
+        return grown;
+    }
+
+    private static Color[] Grown(Color[] values, int count, int length)
+    {
+        var grown = new Color[length];
+        Array.Copy(values, grown, count);
+        return grown;
+    }
+
+    private static ushort[] Grown(ushort[] values, int count, int length)
+    {
+        var grown = new ushort[length];
+        Array.Copy(values, grown, count);
+        return grown;
+    }
 }

@@ -227,7 +227,9 @@ public static class SceneryTemplates
             }
         }
 
-        var indices = new List<ushort>(48);
+        // Eight cells of two triangles each.
+        var indices = new ushort[48];
+        int n = 0;
         for (int i = 0; i < 3; i++)
         {
             for (int j = 0; j < 3; j++)
@@ -242,11 +244,16 @@ public static class SceneryTemplates
                 ushort b = (ushort)(a + 4);
                 ushort c = (ushort)(b + 1);
                 ushort d = (ushort)(a + 1);
-                indices.AddRange([a, b, c, a, c, d]);
+                indices[n++] = a;
+                indices[n++] = b;
+                indices[n++] = c;
+                indices[n++] = a;
+                indices[n++] = c;
+                indices[n++] = d;
             }
         }
 
-        return new Mesh(name, positions, normals, [.. indices]);
+        return new Mesh(name, positions, normals, indices);
     }
 
     private static void AddTreeOutside(Host host, SceneObject ground, Vector3 at, int k)

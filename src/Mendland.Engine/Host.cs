@@ -216,7 +216,7 @@ public sealed partial class Host : IDisposable
     public int TagVersion(string tag)
     {
         ArgumentNullException.ThrowIfNull(tag);
-        return _tagVersions.GetValueOrDefault(tag);
+        return _tagVersions.TryGetValue(tag, out int version) ? version : 0;
     }
 
     /// <summary>
@@ -226,17 +226,17 @@ public sealed partial class Host : IDisposable
     /// anything else now, while components of other types come and go.
     /// </summary>
     public int ComponentSetVersion<T>()
-        where T : Component => _componentVersions.GetValueOrDefault(typeof(T));
+        where T : Component => _componentVersions.TryGetValue(typeof(T), out int version) ? version : 0;
 
     /// <summary>An object of <paramref name="tag"/> came or went, or took or dropped the tag.</summary>
-    internal void TagSetChanged(string tag) => _tagVersions[tag] = _tagVersions.GetValueOrDefault(tag) + 1;
+    internal void TagSetChanged(string tag) => _tagVersions[tag] = TagVersion(tag) + 1;
 
     /// <summary>A component of <paramref name="c"/>'s type came or went: the versions of its type and of every base type move.</summary>
     private void ComponentSetChanged(Component c)
     {
         for (var type = c.GetType(); type is not null && type != typeof(object); type = type.BaseType)
         {
-            _componentVersions[type] = _componentVersions.GetValueOrDefault(type) + 1;
+            _componentVersions[type] = (_componentVersions.TryGetValue(type, out int version) ? version : 0) + 1;
         }
     }
 

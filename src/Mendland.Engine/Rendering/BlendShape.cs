@@ -22,8 +22,8 @@ public sealed class BlendShape
         }
 
         Name = name;
-        _positionOffsets = positionOffsets.ToArray();
-        _normalOffsets = normalOffsets.ToArray();
+        _positionOffsets = Mesh.Copy(positionOffsets);
+        _normalOffsets = Mesh.Copy(normalOffsets);
     }
 
     /// <summary>The shape's name, for logs and error messages.</summary>

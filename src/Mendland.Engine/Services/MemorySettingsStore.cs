@@ -52,7 +52,7 @@ public sealed class MemorySettingsStore : ISettingsStore
     public int GetInt(string key)
     {
         SettingsKeys.Validate(key);
-        return _values.GetValueOrDefault(key);
+        return _values.TryGetValue(key, out int value) ? value : 0;
     }
 
     /// <inheritdoc />

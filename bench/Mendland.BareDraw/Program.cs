@@ -52,6 +52,9 @@ using var renderer = new Renderer(host, fonts);
 renderer.Gather();
 var list = renderer.LastList;
 using var bare = new BareDrawer();
+// The game's painter draws into a 4x multisampled framebuffer of its own (the window has none):
+// the bare drawing goes into one of the same kind, so that both pay the same samples and resolve.
+using var bareTarget = new MultisampleTarget();
 
 var gameDraw = new List<double>();
 var gameFrame = new List<double>();
@@ -70,7 +73,12 @@ for (var n = 0; n < 2 * pictures && !Raylib.WindowShouldClose(); n++)
     }
     else
     {
+        bool multisampled = bareTarget.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         bare.Draw(list, width, height);
+        if (multisampled)
+        {
+            bareTarget.Resolve();
+        }
     }
 
     GraphicsFinish.Wait();

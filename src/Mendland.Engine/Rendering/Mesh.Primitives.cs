@@ -250,6 +250,8 @@ public sealed partial class Mesh
         public Mesh Build(string name) =>
             FromOwnedArrays(name, Filled(_positions, _vertexCount), Filled(_normals, _vertexCount), Filled(_indices, _indexCount), null);
 
+        // One copy per element type rather than one generic method: its instances over value
+        // types would not be in the precompiled image and would be compiled at the start.
         private static Vector3[] Filled(Vector3[] values, int count)
         {
             if (count == values.Length)

@@ -51,7 +51,6 @@ internal sealed class DrawListPainter : IDisposable
         int width = Raylib.GetRenderWidth();
         int height = Raylib.GetRenderHeight();
         var projection = new ScreenProjection(list.Camera, width, height);
-        WantPictures(list);
         _target.Begin(width, height);
         FrameClear.Clear(list.Sky);
         _lit.SetLight(list.LightDirection, list.LightColor, list.AmbientColor);
@@ -162,43 +161,6 @@ internal sealed class DrawListPainter : IDisposable
         _lit.Dispose();
     }
 
-    /// <summary>
-    /// The pictures' textures the list needs that are not made yet, made before the painting
-    /// starts, side by side (the first picture of a run or a level shows a dozen new ones).
-    /// </summary>
-    private void WantPictures(DrawList list)
-    {
-        foreach (var item in list.Meshes)
-        {
-            if (item.Sprite is { } sprite)
-            {
-                _sprites.Want(sprite, WorldPictureSide(sprite.Size.X), WorldPictureSide(sprite.Size.Y));
-            }
-        }
-
-        foreach (var item in list.Screen)
-        {
-            if (!(item.Size.X > 0f) || !(item.Size.Y > 0f) || item.Color.A == 0)
-            {
-                continue;
-            }
-
-            if (item.Kind == ScreenItemKind.Circle)
-            {
-                _sprites.Want(s_circle, item.Size.X, item.Size.Y);
-            }
-            else if (item.Kind == ScreenItemKind.Sprite && item.Sprite is { } sprite)
-            {
-                _sprites.Want(sprite, item.Size.X, item.Size.Y);
-            }
-        }
-
-        _sprites.MakeWanted();
-    }
-
-    /// <summary>A picture in the world is rasterised at its natural size, bounded, then filtered.</summary>
-    private static float WorldPictureSide(float side) => MathF.Min(side, 512f);
-
     /// <summary>Whether any of <paramref name="mesh"/> placed by <paramref name="world"/> may show, with the world sphere around it.</summary>
     private static bool Seen(DrawMesh mesh, in Matrix4x4 world, in ScreenProjection projection, out Vector3 centre, out float radius)
     {
@@ -269,7 +231,7 @@ internal sealed class DrawListPainter : IDisposable
     private void DrawQuad(in MeshItem item)
     {
         uint texture = item.Sprite is { } sprite
-            ? _sprites.Get(sprite, WorldPictureSide(sprite.Size.X), WorldPictureSide(sprite.Size.Y)).Id
+            ? _sprites.Get(sprite, MathF.Min(sprite.Size.X, 512f), MathF.Min(sprite.Size.Y, 512f)).Id
             : Rlgl.GetTextureIdDefault();
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
@@ -298,7 +260,7 @@ internal sealed class DrawListPainter : IDisposable
         if (item.Sprite is { } sprite)
         {
             // A picture in the world is rasterised at its natural size (bounded), then filtered.
-            map->Texture = _sprites.Get(sprite, WorldPictureSide(sprite.Size.X), WorldPictureSide(sprite.Size.Y));
+            map->Texture = _sprites.Get(sprite, MathF.Min(sprite.Size.X, 512f), MathF.Min(sprite.Size.Y, 512f));
         }
 
         Raylib.DrawMesh(mesh.Mesh, _material, CoordinateMirror.DrawMatrix(item.World));

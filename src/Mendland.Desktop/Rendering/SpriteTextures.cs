@@ -14,11 +14,10 @@ internal sealed class SpriteTextures : IDisposable
     private const int Step = 8;
 
     private readonly Dictionary<(Sprite Sprite, int Width, int Height), Entry> _textures = [];
-    private readonly List<(Sprite Sprite, int Width, int Height)> _wanted = [];
     private long _use;
 
     /// <summary>The texture of <paramref name="sprite"/> for a picture shown at about <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
-    public Texture2D Get(Sprite sprite, float width, float height)
+    public unsafe Texture2D Get(Sprite sprite, float width, float height)
     {
         ArgumentNullException.ThrowIfNull(sprite);
         int w = SizeFor(width);
@@ -30,52 +29,23 @@ internal sealed class SpriteTextures : IDisposable
             return entry.Texture;
         }
 
-        return Add(key, SpriteRasterizer.Rasterize(sprite, w, h));
-    }
-
-    /// <summary>
-    /// Notes that a picture about to be painted shows <paramref name="sprite"/> at about
-    /// <paramref name="width"/> × <paramref name="height"/> pixels; <see cref="MakeWanted"/> makes
-    /// the textures of those noted that are not kept yet.
-    /// </summary>
-    public void Want(Sprite sprite, float width, float height)
-    {
-        ArgumentNullException.ThrowIfNull(sprite);
-        var key = (sprite, SizeFor(width), SizeFor(height));
-        if (!_textures.ContainsKey(key) && !_wanted.Contains(key))
+        if (_textures.Count >= Capacity)
         {
-            _wanted.Add(key);
-        }
-    }
-
-    /// <summary>
-    /// Makes the textures noted with <see cref="Want"/> since the last call. Their pixels are
-    /// rasterised side by side on the thread pool, where one after the other they held up the
-    /// first picture of a run or a level (a dozen new pictures at once), then uploaded here.
-    /// </summary>
-    public void MakeWanted()
-    {
-        if (_wanted.Count == 0)
-        {
-            return;
+            EvictOldest();
         }
 
-        var wanted = _wanted.ToArray();
-        _wanted.Clear();
-        var pixels = new byte[wanted.Length][];
-        if (wanted.Length == 1)
+        byte[] pixels = SpriteRasterizer.Rasterize(sprite, w, h);
+        Texture2D texture;
+        fixed (byte* data = pixels)
         {
-            pixels[0] = SpriteRasterizer.Rasterize(wanted[0].Sprite, wanted[0].Width, wanted[0].Height);
-        }
-        else
-        {
-            Parallel.For(0, wanted.Length, i => pixels[i] = SpriteRasterizer.Rasterize(wanted[i].Sprite, wanted[i].Width, wanted[i].Height));
+            var image = new Image { Data = data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = Raylib.LoadTextureFromImage(image);
         }
 
-        for (int i = 0; i < wanted.Length; i++)
-        {
-            _ = Add(wanted[i], pixels[i]);
-        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        _textures[key] = new Entry(texture, ++_use);
+        return texture;
     }
 
     public void Dispose()
@@ -89,26 +59,6 @@ internal sealed class SpriteTextures : IDisposable
     }
 
     /// <summary>The texture side for a picture side: whole steps, at least one step, at most the rasteriser's limit.</summary>
-    private unsafe Texture2D Add((Sprite Sprite, int Width, int Height) key, byte[] pixels)
-    {
-        if (_textures.Count >= Capacity)
-        {
-            EvictOldest();
-        }
-
-        Texture2D texture;
-        fixed (byte* data = pixels)
-        {
-            var image = new Image { Data = data, Width = key.Width, Height = key.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            texture = Raylib.LoadTextureFromImage(image);
-        }
-
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        _textures[key] = new Entry(texture, ++_use);
-        return texture;
-    }
-
     internal static int SizeFor(float side)
     {
         if (!(side > 0f) || float.IsNaN(side))

@@ -230,9 +230,7 @@ internal sealed class DrawListPainter : IDisposable
     /// <summary>The 1 × 1 quad placed by the item's pose, its corners in the order and with the picture's coordinates of <see cref="MeshLibrary.Quad"/>.</summary>
     private void DrawQuad(in MeshItem item)
     {
-        uint texture = item.Sprite is { } sprite
-            ? _sprites.Get(sprite, MathF.Min(sprite.Size.X, 512f), MathF.Min(sprite.Size.Y, 512f)).Id
-            : Rlgl.GetTextureIdDefault();
+        uint texture = item.Sprite is { } sprite ? WorldPicture(sprite).Id : Rlgl.GetTextureIdDefault();
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(item.Color.R, item.Color.G, item.Color.B, item.Color.A);
@@ -243,6 +241,9 @@ internal sealed class DrawListPainter : IDisposable
         QuadCorner(world, -0.5f, 0.5f, 0f, 0f);
         Rlgl.End();
     }
+
+    /// <summary>The texture of a picture in the world: rasterised at its natural size (bounded), then filtered.</summary>
+    private Texture2D WorldPicture(Sprite sprite) => _sprites.Get(sprite, MathF.Min(sprite.Size.X, 512f), MathF.Min(sprite.Size.Y, 512f));
 
     private static void QuadCorner(in Matrix4x4 world, float x, float y, float u, float v)
     {
@@ -259,8 +260,7 @@ internal sealed class DrawListPainter : IDisposable
         var plain = map->Texture;
         if (item.Sprite is { } sprite)
         {
-            // A picture in the world is rasterised at its natural size (bounded), then filtered.
-            map->Texture = _sprites.Get(sprite, MathF.Min(sprite.Size.X, 512f), MathF.Min(sprite.Size.Y, 512f));
+            map->Texture = WorldPicture(sprite);
         }
 
         Raylib.DrawMesh(mesh.Mesh, _material, CoordinateMirror.DrawMatrix(item.World));

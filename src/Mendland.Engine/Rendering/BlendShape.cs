@@ -22,8 +22,8 @@ public sealed class BlendShape
         }
 
         Name = name;
-        _positionOffsets = Mesh.Copy(positionOffsets);
-        _normalOffsets = Mesh.Copy(normalOffsets);
+        _positionOffsets = MeshArrays.Copy(positionOffsets);
+        _normalOffsets = MeshArrays.Copy(normalOffsets);
     }
 
     /// <summary>The shape's name, for logs and error messages.</summary>

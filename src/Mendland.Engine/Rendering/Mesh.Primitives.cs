@@ -248,33 +248,7 @@ public sealed partial class Mesh
         }
 
         public Mesh Build(string name) =>
-            FromOwnedArrays(name, Filled(_positions, _vertexCount), Filled(_normals, _vertexCount), Filled(_indices, _indexCount), null);
-
-        // One copy per element type rather than one generic method: its instances over value
-        // types would not be in the precompiled image and would be compiled at the start.
-        private static Vector3[] Filled(Vector3[] values, int count)
-        {
-            if (count == values.Length)
-            {
-                return values;
-            }
-
-            var filled = new Vector3[count];
-            Array.Copy(values, filled, count);
-            return filled;
-        }
-
-        private static ushort[] Filled(ushort[] values, int count)
-        {
-            if (count == values.Length)
-            {
-                return values;
-            }
-
-            var filled = new ushort[count];
-            Array.Copy(values, filled, count);
-            return filled;
-        }
+            FromOwnedArrays(name, MeshArrays.Trimmed(_positions, _vertexCount), MeshArrays.Trimmed(_normals, _vertexCount), MeshArrays.Trimmed(_indices, _indexCount), null);
 
         private int Add(Vector3 position, Vector3 normal)
         {

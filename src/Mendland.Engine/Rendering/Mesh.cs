@@ -28,43 +28,8 @@ public sealed partial class Mesh
     /// <param name="indices">Triangles, three indices each.</param>
     /// <param name="colors">Empty, or one colour per vertex.</param>
     public Mesh(string name, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<ushort> indices, ReadOnlySpan<Color> colors = default)
-        : this(name, Copy(positions), Copy(normals), Copy(indices), colors.IsEmpty ? null : Copy(colors))
+        : this(name, MeshArrays.Copy(positions), MeshArrays.Copy(normals), MeshArrays.Copy(indices), colors.IsEmpty ? null : MeshArrays.Copy(colors))
     {
-    }
-
-    // Copies element by element: the spans' own copies over these values would be compiled at the
-    // game's start, where its shared meshes are first made.
-    internal static Vector3[] Copy(ReadOnlySpan<Vector3> values)
-    {
-        var copy = new Vector3[values.Length];
-        for (int i = 0; i < copy.Length; i++)
-        {
-            copy[i] = values[i];
-        }
-
-        return copy;
-    }
-
-    private static ushort[] Copy(ReadOnlySpan<ushort> values)
-    {
-        var copy = new ushort[values.Length];
-        for (int i = 0; i < copy.Length; i++)
-        {
-            copy[i] = values[i];
-        }
-
-        return copy;
-    }
-
-    private static Color[] Copy(ReadOnlySpan<Color> values)
-    {
-        var copy = new Color[values.Length];
-        for (int i = 0; i < copy.Length; i++)
-        {
-            copy[i] = values[i];
-        }
-
-        return copy;
     }
 
     /// <summary>Takes the arrays as they are (callers inside the engine hand over fresh arrays).</summary>

@@ -38,14 +38,14 @@ public sealed class MeshBuilder
         if (first + vertexCount > _positions.Length)
         {
             int capacity = Math.Max(first + vertexCount, 2 * _positions.Length);
-            _positions = Grown(_positions, first, capacity);
-            _normals = Grown(_normals, first, capacity);
-            _colors = Grown(_colors, first, capacity);
+            _positions = MeshArrays.Resized(_positions, first, capacity);
+            _normals = MeshArrays.Resized(_normals, first, capacity);
+            _colors = MeshArrays.Resized(_colors, first, capacity);
         }
 
         if (firstIndex + indexCount > _indices.Length)
         {
-            _indices = Grown(_indices, firstIndex, Math.Max(firstIndex + indexCount, 2 * _indices.Length));
+            _indices = MeshArrays.Resized(_indices, firstIndex, Math.Max(firstIndex + indexCount, 2 * _indices.Length));
         }
 
         part.TransformInto(transform, _positions, _normals, first, _indices, firstIndex, first);
@@ -77,27 +77,5 @@ public sealed class MeshBuilder
 
     /// <summary>The combined mesh; it has vertex colours when any part had or was given one. The builder can go on growing.</summary>
     public Mesh Build(string name) =>
-        Mesh.FromOwnedArrays(name, Grown(_positions, _vertexCount, _vertexCount), Grown(_normals, _vertexCount, _vertexCount), Grown(_indices, _indexCount, _indexCount), _anyColor ? Grown(_colors, _vertexCount, _vertexCount) : null);
-
-    // A new array of the given length holding the first count values.
-    private static Vector3[] Grown(Vector3[] values, int count, int length)
-    {
-        var grown = new Vector3[length];
-        Array.Copy(values, grown, count);
-        return grown;
-    }
-
-    private static Color[] Grown(Color[] values, int count, int length)
-    {
-        var grown = new Color[length];
-        Array.Copy(values, grown, count);
-        return grown;
-    }
-
-    private static ushort[] Grown(ushort[] values, int count, int length)
-    {
-        var grown = new ushort[length];
-        Array.Copy(values, grown, count);
-        return grown;
-    }
+        Mesh.FromOwnedArrays(name, MeshArrays.Resized(_positions, _vertexCount, _vertexCount), MeshArrays.Resized(_normals, _vertexCount, _vertexCount), MeshArrays.Resized(_indices, _indexCount, _indexCount), _anyColor ? MeshArrays.Resized(_colors, _vertexCount, _vertexCount) : null);
 }
